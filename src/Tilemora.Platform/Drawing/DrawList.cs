@@ -1,0 +1,280 @@
+using System.Numerics;
+using Tilemora.Platform.Mathematics;
+using Tilemora.Platform.Scenes;
+
+namespace Tilemora.Platform.Drawing;
+
+/// <summary>
+/// Turns the scene graph into a sorted list of draw commands, once a frame, without
+/// allocating once its buffers have grown. Any back end draws the list front to back.
+/// Sort key: the draw group's (or the item's own) layer and order, then the group's place in
+/// the tree, then the item's layer and order inside its group, then its place in the tree.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items = new DrawCommand[256];
+    private ulong[] _keys = new ulong[256];
+    private int _count;
+    private int _sequence;
+    private Camera? _camera;
+    private DrawLayers _layers = new();
+    private Services.ILog? _log;
+    private float _ppu;
+    private Vector3 _eye;
+    private int _screenW, _screenH;
+
+    public int Count => _count;
+    public ReadOnlySpan<DrawCommand> Commands => new(_items, 0, _count);
+
+    /// <summary>Texture changes along the list: the least number of batches a sprite batcher needs (text counts as its own texture).</summary>
+    public int TextureRuns
+    {
+        get
+        {
+            int runs = 0;
+            object? last = null;
+            for (int i = 0; i < _count; i++)
+            {
+                object current = _items[i].Kind == DrawKind.Text ? typeof(TextLabel) : _items[i].Texture!;
+                if (!ReferenceEquals(current, last)) runs++;
+                last = current;
+            }
+            return runs;
+        }
+    }
+
+    public void Build(Scene scene, DrawLayers layers, int screenWidth, int screenHeight, Services.ILog? log = null)
+    {
+        _count = 0;
+        _sequence = 0;
+        _layers = layers;
+        _log = log;
+        _screenW = screenWidth;
+        _screenH = screenHeight;
+        _camera = scene.MainCamera;
+        if (_camera is null) return;
+        _eye = _camera.Node.Position;
+        _ppu = screenHeight / (2f * _camera.OrthographicSize);
+
+        IReadOnlyList<SceneObject> objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            if (o.Node.Parent is null && !o.Removed) Visit(o.Node, default, 1f, null, new Vector2(0.5f, 0.5f));
+        }
+        Array.Sort(_keys, _items, 0, _count);
+    }
+
+    private struct GroupKey
+    {
+        public bool Active;
+        public int Layer, Order, Sequence;
+    }
+
+    private void Visit(Node node, GroupKey group, float alpha, Canvas? canvas, Vector2 anchor)
+    {
+        SceneObject o = node.Owner;
+        if (!o.ActiveSelf) return;
+
+        int seq = _sequence++;
+        for (int i = 0; i < o.ComponentCount; i++)
+        {
+            switch (o.GetComponentAt(i))
+            {
+                case DrawGroup g when !group.Active:
+                    group = new GroupKey { Active = true, Layer = g.Settings.LayerIndex(_layers, _log), Order = g.Settings.Order, Sequence = seq };
+                    break;
+                case UiGroup ug:
+                    alpha *= ug.Alpha;
+                    break;
+                case Canvas c:
+                    canvas = c;
+                    break;
+                case UiAnchor a:
+                    anchor = a.Anchor;
+                    break;
+            }
+        }
+        if (alpha <= 0f) return;
+
+        for (int i = 0; i < o.ComponentCount; i++)
+        {
+            switch (o.GetComponentAt(i))
+            {
+                case SpriteRenderer r when r.Enabled && r.Sprite is not null:
+                    AddSprite(r, group, seq, alpha, canvas, anchor);
+                    break;
+                case Image img when img.Enabled:
+                    AddImage(img, group, seq, alpha, canvas, anchor);
+                    break;
+                case TextLabel t when t.Enabled && t.Content.Length > 0:
+                    AddText(t, group, seq, alpha, canvas, anchor);
+                    break;
+            }
+        }
+
+        for (int i = 0; i < node.ChildCount; i++) Visit(node.GetChild(i), group, alpha, canvas, anchor);
+    }
+
+    private Vector2 ToScreen(Vector3 world, Canvas? canvas, Vector2 anchor, out float unitPixels)
+    {
+        if (canvas is not null)
+        {
+            unitPixels = canvas.ScaleFactor;
+            Vector3 rel = world - canvas.Node.Position;
+            return new Vector2(anchor.X * _screenW + rel.X * unitPixels, (1f - anchor.Y) * _screenH - rel.Y * unitPixels);
+        }
+        unitPixels = _ppu;
+        return new Vector2(_screenW * 0.5f + (world.X - _eye.X) * _ppu, _screenH * 0.5f - (world.Y - _eye.Y) * _ppu);
+    }
+
+    private void AddSprite(SpriteRenderer r, GroupKey group, int seq, float alpha, Canvas? canvas, Vector2 anchor)
+    {
+        Sprite sprite = r.Sprite!;
+        Color color = r.Color;
+        float a = color.A * alpha;
+        if (a <= 0f) return;
+        Node node = r.Node;
+        Vector2 center = ToScreen(node.Position, canvas, anchor, out float unitPixels);
+        float rotation = -Angles.PlanarAngle(node.Rotation);
+        float scale = node.WorldScale * unitPixels / sprite.PixelsPerUnit;
+        ulong key = Key(group, r.Settings.LayerIndex(_layers, _log), r.Settings.Order, seq);
+        color = color with { A = a };
+
+        if (r.DrawMode == SpriteDrawMode.Sliced)
+        {
+            Vector2 size = r.Size * node.WorldScale * unitPixels;
+            AddSliced(sprite, center, size, scale, color, key);
+            return;
+        }
+        PixelRect src = sprite.Source;
+        ref DrawCommand cmd = ref Next(key);
+        cmd.Kind = DrawKind.Quad;
+        cmd.Texture = sprite.Texture;
+        cmd.Source = src;
+        cmd.Position = center;
+        cmd.Origin = new Vector2(sprite.Pivot.X * src.Width, (1f - sprite.Pivot.Y) * src.Height);
+        cmd.Scale = new Vector2(scale, scale);
+        cmd.Rotation = rotation;
+        cmd.Color = color;
+    }
+
+    private void AddImage(Image img, GroupKey group, int seq, float alpha, Canvas? canvas, Vector2 anchor)
+    {
+        Sprite? sprite = img.Sprite;
+        if (sprite is null) return;
+        float a = img.Color.A * alpha;
+        if (a <= 0f) return;
+        ulong key = Key(group, img.Settings.LayerIndex(_layers, _log), img.Settings.Order, seq);
+        Color color = img.Color with { A = a };
+        if (img.FullScreen)
+        {
+            AddStretched(sprite, new Vector2(_screenW * 0.5f, _screenH * 0.5f), new Vector2(_screenW, _screenH), color, key);
+            return;
+        }
+        Vector2 center = ToScreen(img.Node.Position, canvas, anchor, out float unitPixels);
+        Vector2 size = img.Size * img.Node.WorldScale * unitPixels;
+        if (sprite.Border.IsEmpty) AddStretched(sprite, center, size, color, key);
+        else AddSliced(sprite, center, size, img.Node.WorldScale * unitPixels / sprite.PixelsPerUnit, color, key);
+    }
+
+    private void AddText(TextLabel t, GroupKey group, int seq, float alpha, Canvas? canvas, Vector2 anchor)
+    {
+        float face = t.FaceColor.A * alpha, outline = t.OutlineColor.A * alpha;
+        if (face <= 0f && outline <= 0f) return;
+        Vector2 pos = ToScreen(t.Node.Position, canvas, anchor, out float unitPixels);
+        float pixels = t.FontSize * t.Node.WorldScale * unitPixels;
+        if (pixels < 1f) return;
+        ref DrawCommand cmd = ref Next(Key(group, t.Settings.LayerIndex(_layers, _log), t.Settings.Order, seq));
+        cmd.Kind = DrawKind.Text;
+        cmd.Texture = null;
+        cmd.Label = t;
+        cmd.Position = pos;
+        cmd.FontPixels = pixels;
+        cmd.Color = t.FaceColor with { A = face };
+        cmd.Outline = t.OutlineColor with { A = outline };
+        cmd.OutlinePixels = t.OutlineWidth * pixels;
+        cmd.Rotation = 0f;
+    }
+
+    /// <summary>A sprite stretched to a pixel size, its centre at <paramref name="center"/>.</summary>
+    private void AddStretched(Sprite sprite, Vector2 center, Vector2 size, Color color, ulong key)
+    {
+        PixelRect src = sprite.Source;
+        ref DrawCommand cmd = ref Next(key);
+        cmd.Kind = DrawKind.Quad;
+        cmd.Texture = sprite.Texture;
+        cmd.Source = src;
+        cmd.Position = center;
+        cmd.Origin = new Vector2(src.Width * 0.5f, src.Height * 0.5f);
+        cmd.Scale = new Vector2(size.X / src.Width, size.Y / src.Height);
+        cmd.Rotation = 0f;
+        cmd.Color = color;
+    }
+
+    /// <summary>Nine pieces: corners at <paramref name="cornerScale"/> pixels per source pixel, edges and centre stretched.</summary>
+    private void AddSliced(Sprite sprite, Vector2 center, Vector2 size, float cornerScale, Color color, ulong key)
+    {
+        PixelRect src = sprite.Source;
+        SliceBorder b = sprite.Border;
+        float left = b.Left * cornerScale, right = b.Right * cornerScale, top = b.Top * cornerScale, bottom = b.Bottom * cornerScale;
+        // A box smaller than its corners shrinks the corners rather than overlapping them.
+        float fitX = left + right > size.X && left + right > 0f ? size.X / (left + right) : 1f;
+        float fitY = top + bottom > size.Y && top + bottom > 0f ? size.Y / (top + bottom) : 1f;
+        left *= fitX; right *= fitX; top *= fitY; bottom *= fitY;
+
+        float x0 = center.X - size.X * 0.5f, y0 = center.Y - size.Y * 0.5f;
+        Span<float> dx = stackalloc float[] { x0, x0 + left, x0 + size.X - right, x0 + size.X };
+        Span<float> dy = stackalloc float[] { y0, y0 + top, y0 + size.Y - bottom, y0 + size.Y };
+        Span<int> sx = stackalloc int[] { src.X, src.X + b.Left, src.X + src.Width - b.Right, src.X + src.Width };
+        Span<int> sy = stackalloc int[] { src.Y, src.Y + b.Top, src.Y + src.Height - b.Bottom, src.Y + src.Height };
+
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            int sw = sx[col + 1] - sx[col], sh = sy[row + 1] - sy[row];
+            float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
+            if (sw <= 0 || sh <= 0 || w <= 0f || h <= 0f) continue;
+            ref DrawCommand cmd = ref Next(key);
+            cmd.Kind = DrawKind.Quad;
+            cmd.Texture = sprite.Texture;
+            cmd.Source = new PixelRect(sx[col], sy[row], sw, sh);
+            cmd.Position = new Vector2(dx[col], dy[row]);
+            cmd.Origin = Vector2.Zero;
+            cmd.Scale = new Vector2(w / sw, h / sh);
+            cmd.Rotation = 0f;
+            cmd.Color = color;
+        }
+    }
+
+    private ulong Key(GroupKey group, int layer, int order, int seq)
+    {
+        ulong outerLayer, outerOrder, outerSeq, innerLayer, innerOrder;
+        if (group.Active)
+        {
+            outerLayer = (ulong)group.Layer; outerOrder = Order10(group.Order); outerSeq = (ulong)group.Sequence;
+            innerLayer = (ulong)layer; innerOrder = Order10(order);
+        }
+        else
+        {
+            outerLayer = (ulong)layer; outerOrder = Order10(order); outerSeq = (ulong)seq;
+            innerLayer = 0; innerOrder = 0;
+        }
+        return ((outerLayer & 31) << 59) | (outerOrder << 49) | ((outerSeq & 0x3FFF) << 35)
+             | ((innerLayer & 31) << 30) | (innerOrder << 20) | ((ulong)_count & 0xFFFFF);
+    }
+
+    private static ulong Order10(int order) => (ulong)(Math.Clamp(order, -512, 511) + 512);
+
+    private ref DrawCommand Next(ulong key)
+    {
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _keys, _keys.Length * 2);
+        }
+        _keys[_count] = key;
+        _items[_count] = default;
+        return ref _items[_count++];
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Tilemora.Platform.Scenes;
+
+namespace Tilemora.Platform.Drawing;
+
+public enum SpriteDrawMode
+{
+    /// <summary>The sprite at its own size times the node's scale.</summary>
+    Simple,
+    /// <summary>Stretched to <see cref="SpriteRenderer.Size"/>, corners kept by the sprite's slice border.</summary>
+    Sliced,
+}
+
+/// <summary>Draws a sprite at its node, tinted by a colour.</summary>
+public sealed class SpriteRenderer : Component
+{
+    internal DrawSettings Settings = new(DrawLayers.Default, 0);
+
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public bool Enabled { get; set; } = true;
+    public SpriteDrawMode DrawMode { get; set; }
+
+    /// <summary>Size in world units (before the node's scale) when sliced.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public string DrawLayer { get => Settings.Layer; set => Settings.Layer = value; }
+    public int DrawOrder { get => Settings.Order; set => Settings.Order = value; }
+
+    /// <summary>Half the width and height in world units of what is drawn, at the node's scale.</summary>
+    public Vector2 BoundsExtents
+    {
+        get
+        {
+            Vector2 local = DrawMode == SpriteDrawMode.Sliced ? Size * 0.5f : Sprite?.Extents ?? Vector2.Zero;
+            return local * Node.WorldScale;
+        }
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Tilemora.Platform.Audio;
+using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Input;
+using Tilemora.Platform.Physics;
+using Tilemora.Platform.Routines;
+using Tilemora.Platform.Scenes;
+using Tilemora.Platform.Services;
+using Tilemora.Platform.Tweens;
+
+namespace Tilemora.Platform.Hosting;
+
+/// <summary>
+/// The frame loop and the services game logic reaches. One <see cref="Step"/> is one frame:
+/// 1. the clock advances and a requested scene load happens;
+/// 2. first-frame hooks of components that have not had one;
+/// 3. pointer presses and releases;
+/// 4. per-frame updates in creation order, then timed routines;
+/// 5. the tween service (tween callbacks run here);
+/// 6. late updates in creation order;
+/// 7. destroyed objects leave the scene. The host draws after that.
+/// A hook that throws is logged and the frame goes on with the next one.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private string? _pendingScene;
+    private SceneObject? _pressed;
+
+    public Engine(EngineOptions options)
+    {
+        Log = options.Log;
+        Random = options.Random ?? new SeededRandom(options.Seed);
+        DataFolder = options.DataFolder;
+        Clock = new FrameClock(options.DeltaTime);
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Audio = options.Audio ?? new SilentAudioDevice(() => Clock.Time);
+        Ads = options.Ads ?? new ScriptedAdService();
+        Review = options.Review ?? new RecordingReviewPrompt();
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenService(Log);
+        Routines = new RoutineRunner(this);
+    }
+
+    public FrameClock Clock { get; }
+    public InputState Input { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public TweenService Tweens { get; }
+    public RoutineRunner Routines { get; }
+    public ILog Log { get; }
+    public IRandom Random { get; }
+    public Screen Screen { get; }
+    public IAudioDevice Audio { get; }
+    public IAdService Ads { get; }
+    public IReviewPrompt Review { get; }
+    public DrawLayers DrawLayers { get; } = new();
+    public SceneRegistry Scenes { get; } = new();
+    public string DataFolder { get; }
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Asks for a scene change; it happens at the start of the next frame.</summary>
+    public void LoadScene(string name) => _pendingScene = name;
+
+    public void Step()
+    {
+        if (Ads is IBetweenFrames ads) ads.Deliver(Clock.Frame + 1);
+        Clock.Advance();
+        if (_pendingScene is not null) LoadPending();
+        Scene? scene = ActiveScene;
+        if (scene is not null)
+        {
+            RunFirstFrames(scene.Behaviours);
+            DispatchPointer(scene);
+            RunUpdates(scene.Behaviours, late: false);
+            Routines.Resume();
+            Tweens.Step(Clock.DeltaTime);
+            RunUpdates(scene.Behaviours, late: true);
+            scene.RemoveDestroyed();
+        }
+        Input.EndFrame();
+    }
+
+    public void NotifyPause(bool paused) => Broadcast(paused ? Notice.Pause : Notice.Resume);
+    public void NotifyQuit() => Broadcast(Notice.Quit);
+
+    private enum Notice { Pause, Resume, Quit }
+
+    private void Broadcast(Notice notice)
+    {
+        if (ActiveScene is null) return;
+        List<Behaviour> list = ActiveScene.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Behaviour b = list[i];
+            if (!b.IsActiveAndEnabled) continue;
+            try
+            {
+                if (notice == Notice.Quit) b.OnApplicationQuit();
+                else b.OnApplicationPause(notice == Notice.Pause);
+            }
+            catch (Exception e) { Report(b, e); }
+        }
+    }
+
+    private void LoadPending()
+    {
+        string name = _pendingScene!;
+        _pendingScene = null;
+        if (!Scenes.TryGet(name, out Action<Scene> build))
+        {
+            Log.Error($"There is no scene named \"{name}\".");
+            return;
+        }
+        UnloadActive();
+        var scene = new Scene(name, this) { IsLoaded = true };
+        ActiveScene = scene;
+        Log.Info($"Scene \"{name}\" loaded.");
+        try { scene.Build(build); }
+        catch (Exception e) { Log.Error($"Building scene \"{name}\" failed: {e}"); }
+    }
+
+    private void UnloadActive()
+    {
+        _pressed = null;
+        Tweens.KillAll();
+        Routines.StopAll();
+        ActiveScene?.Unload();
+        ActiveScene = null;
+    }
+
+    private void RunFirstFrames(List<Behaviour> list)
+    {
+        // Behaviours made by a first-frame hook get theirs in the same pass.
+        for (int i = 0; i < list.Count; i++)
+        {
+            Behaviour b = list[i];
+            if (b.Started || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            try { b.OnFirstFrame(); }
+            catch (Exception e) { Report(b, e); }
+        }
+    }
+
+    private void RunUpdates(List<Behaviour> list, bool late)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            Behaviour b = list[i];
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                if (late) b.OnLateUpdate();
+                else b.OnUpdate();
+            }
+            catch (Exception e) { Report(b, e); }
+        }
+    }
+
+    private void DispatchPointer(Scene scene)
+    {
+        IReadOnlyList<PointerEvent> events = Input.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            PointerEvent ev = events[i];
+            if (ev.Kind == PointerEventKind.Down)
+            {
+                _pressed = PointerTarget(scene, ev.Screen);
+                if (_pressed is not null) SendPointer(_pressed, down: true);
+            }
+            else if (_pressed is not null)
+            {
+                SceneObject target = _pressed;
+                _pressed = null;
+                if (!target.Removed) SendPointer(target, down: false);
+            }
+        }
+    }
+
+    private void SendPointer(SceneObject target, bool down)
+    {
+        for (int i = 0; i < target.ComponentCount; i++)
+        {
+            if (target.GetComponentAt(i) is not Behaviour b || !b.Started || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                if (down) b.OnPointerDown();
+                else b.OnPointerUp();
+            }
+            catch (Exception e) { Report(b, e); }
+        }
+    }
+
+    /// <summary>The nearest collider under the pointer on any layer; among equal depth, the one drawn on top.</summary>
+    private SceneObject? PointerTarget(Scene scene, Vector2 screen)
+    {
+        Camera? cam = scene.MainCamera;
+        if (cam is null) return null;
+        Vector3 world = cam.ScreenToWorld(screen);
+        var point = new Vector2(world.X, world.Y);
+        List<BoxCollider> colliders = scene.Colliders;
+        SceneObject? best = null;
+        float bestZ = float.PositiveInfinity;
+        long bestRank = long.MinValue;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            BoxCollider c = colliders[i];
+            SceneObject o = c.Owner;
+            if (!c.Enabled || o.Removed || !o.ActiveInHierarchy || !c.Contains(point)) continue;
+            float z = c.Node.Position.Z;
+            long rank = DrawRank(o);
+            if (z < bestZ || (z == bestZ && rank >= bestRank))
+            {
+                best = o;
+                bestZ = z;
+                bestRank = rank;
+            }
+        }
+        return best;
+    }
+
+    private long DrawRank(SceneObject o)
+    {
+        for (Node? n = o.Node; n is not null; n = n.Parent)
+        {
+            DrawGroup? g = n.Owner.GetComponent<DrawGroup>();
+            if (g is not null) return ((long)g.Settings.LayerIndex(DrawLayers, Log) << 32) + g.DrawOrder;
+        }
+        SpriteRenderer? r = o.GetComponent<SpriteRenderer>();
+        return r is null ? 0 : ((long)r.Settings.LayerIndex(DrawLayers, Log) << 32) + r.DrawOrder;
+    }
+
+    private void Report(Behaviour b, Exception e) =>
+        Log.Error($"{b.GetType().Name} on \"{b.Owner.Name}\" failed: {e}");
+
+    public void Dispose()
+    {
+        UnloadActive();
+        (Audio as IDisposable)?.Dispose();
+    }
+}

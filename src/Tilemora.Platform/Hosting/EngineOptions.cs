@@ -1,0 +1,27 @@
+using Tilemora.Platform.Audio;
+using Tilemora.Platform.Services;
+
+namespace Tilemora.Platform.Hosting;
+
+/// <summary>What a host hands the engine: its services and the surface size.</summary>
+public sealed class EngineOptions
+{
+    public ILog Log { get; init; } = new MemoryLog();
+    public IRandom? Random { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "Tilemora");
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    public float DeltaTime { get; init; } = FrameClock.DefaultDeltaTime;
+
+    /// <summary>Absent: a silent device that keeps time on the frame clock.</summary>
+    public IAudioDevice? Audio { get; init; }
+    public IAdService? Ads { get; init; }
+    public IReviewPrompt? Review { get; init; }
+}
+
+/// <summary>A service that wants a call between frames, on the frame thread (queued callbacks).</summary>
+public interface IBetweenFrames
+{
+    void Deliver(long frame);
+}

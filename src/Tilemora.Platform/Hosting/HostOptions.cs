@@ -1,0 +1,18 @@
+namespace Tilemora.Platform.Hosting;
+
+/// <summary>How a host runs the engine: when to stop, what to replay, what to leave behind.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Quit, with the quit notification, after this many frames.</summary>
+    public long? Frames { get; init; }
+
+    public InputScript? Script { get; init; }
+
+    /// <summary>A window host writes a PNG of its last frame here at quit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool FullScreen { get; init; }
+
+    /// <summary>Runs after the quit notification, before the host shuts the engine down.</summary>
+    public Action<Engine>? AtQuit { get; init; }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Services;
+
+namespace Tilemora.Platform.Hosting;
+
+/// <summary>
+/// Feeds a script's events into the engine at the start of their frames; pointer positions
+/// are world units, turned into screen pixels at the camera as it stands in that frame.
+/// </summary>
+public sealed class ScriptPlayer
+{
+    private readonly IReadOnlyList<ScriptEvent> _events;
+    private int _next;
+
+    public ScriptPlayer(InputScript script) => _events = script.Events;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Applies every event of the frame about to run; run just before <see cref="Engine.Step"/>.</summary>
+    public void BeforeFrame(Engine engine)
+    {
+        long frame = engine.Clock.Frame + 1;
+        while (_next < _events.Count && _events[_next].Frame <= frame)
+        {
+            Apply(engine, _events[_next]);
+            _next++;
+        }
+    }
+
+    private void Apply(Engine engine, ScriptEvent e)
+    {
+        switch (e.Action)
+        {
+            case ScriptAction.Down: engine.Input.PressPointer(ToScreen(engine, e.World)); break;
+            case ScriptAction.Move: engine.Input.MovePointer(ToScreen(engine, e.World)); break;
+            case ScriptAction.Up: engine.Input.ReleasePointer(ToScreen(engine, e.World)); break;
+            case ScriptAction.Key: engine.Input.PressKey(e.Argument!); break;
+            case ScriptAction.Pause: engine.NotifyPause(true); break;
+            case ScriptAction.Resume: engine.NotifyPause(false); break;
+            case ScriptAction.Quit: QuitRequested = true; break;
+            case ScriptAction.Ad:
+                if (engine.Ads is ScriptedAdService ads)
+                    ads.End(e.Argument switch { "finished" => AdResult.Finished, "skipped" => AdResult.Skipped, _ => AdResult.Failed });
+                else engine.Log.Warning("The script ends an ad, but this run's advertising service is not scripted.");
+                break;
+        }
+    }
+
+    private static Vector2 ToScreen(Engine engine, Vector2 world)
+    {
+        Camera? cam = engine.ActiveScene?.MainCamera;
+        return cam is null
+            ? new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.5f)
+            : cam.WorldToScreen(new Vector3(world, 0f));
+    }
+}

@@ -1,0 +1,27 @@
+namespace Tilemora.Platform.Services;
+
+public enum AdResult { Finished, Skipped, Failed }
+
+/// <summary>Callbacks of the advertising service; always delivered on the frame thread, between frames.</summary>
+public interface IAdListener
+{
+    void OnAdReady(string placementId);
+    void OnAdStarted(string placementId);
+    void OnAdFinished(string placementId, AdResult result);
+    void OnAdError(string message);
+}
+
+/// <summary>A rewarded-video service: initialise, listen, show a placement.</summary>
+public interface IAdService
+{
+    void Initialize(string gameId, bool testMode);
+    void AddListener(IAdListener listener);
+    void Show(string placementId);
+}
+
+/// <summary>The store's rate-this-app prompt, under the service's own timing rules or at once.</summary>
+public interface IReviewPrompt
+{
+    void RequestReview();
+    void ShowNow();
+}

@@ -1,0 +1,8 @@
+namespace Tilemora.Platform.Tweens;
+
+internal enum TweenKind : byte
+{
+    Move, MoveX, MoveY, Rotate, Scale,
+    Float, Color, ColorAlpha,
+    GroupAlpha, SpriteColor, SpriteAlpha, ImageAlpha, LabelFaceAlpha, LabelOutlineAlpha,
+}
