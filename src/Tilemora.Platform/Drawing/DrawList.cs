@@ -7,13 +7,13 @@ namespace Tilemora.Platform.Drawing;
 /// <summary>
 /// Turns the scene graph into a sorted list of draw commands, once a frame, without
 /// allocating once its buffers have grown. Any back end draws the list front to back.
-/// Sort key: the draw group's (or the item's own) layer and order, then the group's place in
-/// the tree, then the item's layer and order inside its group, then its place in the tree.
+/// Ordering follows nested draw groups: at each level, members (items and inner groups) sort
+/// by layer, then order, then their place in the tree; a group's whole subtree sorts as one.
 /// </summary>
 public sealed class DrawList
 {
     private DrawCommand[] _items = new DrawCommand[256];
-    private ulong[] _keys = new ulong[256];
+    private DrawSortKey[] _keys = new DrawSortKey[256];
     private int _count;
     private int _sequence;
     private Camera? _camera;
@@ -65,13 +65,7 @@ public sealed class DrawList
         Array.Sort(_keys, _items, 0, _count);
     }
 
-    private struct GroupKey
-    {
-        public bool Active;
-        public int Layer, Order, Sequence;
-    }
-
-    private void Visit(Node node, GroupKey group, float alpha, Canvas? canvas, Vector2 anchor)
+    private void Visit(Node node, DrawSortKey group, float alpha, Canvas? canvas, Vector2 anchor)
     {
         SceneObject o = node.Owner;
         if (!o.ActiveSelf) return;
@@ -81,8 +75,8 @@ public sealed class DrawList
         {
             switch (o.GetComponentAt(i))
             {
-                case DrawGroup g when !group.Active:
-                    group = new GroupKey { Active = true, Layer = g.Settings.LayerIndex(_layers, _log), Order = g.Settings.Order, Sequence = seq };
+                case DrawGroup g:
+                    group = group.Nest(DrawSortKey.Level(g.Settings.LayerIndex(_layers, _log), g.Settings.Order, seq));
                     break;
                 case UiGroup ug:
                     alpha *= ug.Alpha;
@@ -102,13 +96,13 @@ public sealed class DrawList
             switch (o.GetComponentAt(i))
             {
                 case SpriteRenderer r when r.Enabled && r.Sprite is not null:
-                    AddSprite(r, group, seq, alpha, canvas, anchor);
+                    AddSprite(r, group, alpha, canvas, anchor);
                     break;
                 case Image img when img.Enabled:
-                    AddImage(img, group, seq, alpha, canvas, anchor);
+                    AddImage(img, group, alpha, canvas, anchor);
                     break;
                 case TextLabel t when t.Enabled && t.Content.Length > 0:
-                    AddText(t, group, seq, alpha, canvas, anchor);
+                    AddText(t, group, alpha, canvas, anchor);
                     break;
             }
         }
@@ -128,7 +122,7 @@ public sealed class DrawList
         return new Vector2(_screenW * 0.5f + (world.X - _eye.X) * _ppu, _screenH * 0.5f - (world.Y - _eye.Y) * _ppu);
     }
 
-    private void AddSprite(SpriteRenderer r, GroupKey group, int seq, float alpha, Canvas? canvas, Vector2 anchor)
+    private void AddSprite(SpriteRenderer r, DrawSortKey group, float alpha, Canvas? canvas, Vector2 anchor)
     {
         Sprite sprite = r.Sprite!;
         Color color = r.Color;
@@ -138,7 +132,7 @@ public sealed class DrawList
         Vector2 center = ToScreen(node.Position, canvas, anchor, out float unitPixels);
         float rotation = -Angles.PlanarAngle(node.Rotation);
         float scale = node.WorldScale * unitPixels / sprite.PixelsPerUnit;
-        ulong key = Key(group, r.Settings.LayerIndex(_layers, _log), r.Settings.Order, seq);
+        DrawSortKey key = Key(group, r.Settings.LayerIndex(_layers, _log), r.Settings.Order);
         color = color with { A = a };
 
         if (r.DrawMode == SpriteDrawMode.Sliced)
@@ -159,13 +153,13 @@ public sealed class DrawList
         cmd.Color = color;
     }
 
-    private void AddImage(Image img, GroupKey group, int seq, float alpha, Canvas? canvas, Vector2 anchor)
+    private void AddImage(Image img, DrawSortKey group, float alpha, Canvas? canvas, Vector2 anchor)
     {
         Sprite? sprite = img.Sprite;
         if (sprite is null) return;
         float a = img.Color.A * alpha;
         if (a <= 0f) return;
-        ulong key = Key(group, img.Settings.LayerIndex(_layers, _log), img.Settings.Order, seq);
+        DrawSortKey key = Key(group, img.Settings.LayerIndex(_layers, _log), img.Settings.Order);
         Color color = img.Color with { A = a };
         if (img.FullScreen)
         {
@@ -178,14 +172,14 @@ public sealed class DrawList
         else AddSliced(sprite, center, size, img.Node.WorldScale * unitPixels / sprite.PixelsPerUnit, color, key);
     }
 
-    private void AddText(TextLabel t, GroupKey group, int seq, float alpha, Canvas? canvas, Vector2 anchor)
+    private void AddText(TextLabel t, DrawSortKey group, float alpha, Canvas? canvas, Vector2 anchor)
     {
         float face = t.FaceColor.A * alpha, outline = t.OutlineColor.A * alpha;
         if (face <= 0f && outline <= 0f) return;
         Vector2 pos = ToScreen(t.Node.Position, canvas, anchor, out float unitPixels);
         float pixels = t.FontSize * t.Node.WorldScale * unitPixels;
         if (pixels < 1f) return;
-        ref DrawCommand cmd = ref Next(Key(group, t.Settings.LayerIndex(_layers, _log), t.Settings.Order, seq));
+        ref DrawCommand cmd = ref Next(Key(group, t.Settings.LayerIndex(_layers, _log), t.Settings.Order));
         cmd.Kind = DrawKind.Text;
         cmd.Texture = null;
         cmd.Label = t;
@@ -198,7 +192,7 @@ public sealed class DrawList
     }
 
     /// <summary>A sprite stretched to a pixel size, its centre at <paramref name="center"/>.</summary>
-    private void AddStretched(Sprite sprite, Vector2 center, Vector2 size, Color color, ulong key)
+    private void AddStretched(Sprite sprite, Vector2 center, Vector2 size, Color color, DrawSortKey key)
     {
         PixelRect src = sprite.Source;
         ref DrawCommand cmd = ref Next(key);
@@ -213,7 +207,7 @@ public sealed class DrawList
     }
 
     /// <summary>Nine pieces: corners at <paramref name="cornerScale"/> pixels per source pixel, edges and centre stretched.</summary>
-    private void AddSliced(Sprite sprite, Vector2 center, Vector2 size, float cornerScale, Color color, ulong key)
+    private void AddSliced(Sprite sprite, Vector2 center, Vector2 size, float cornerScale, Color color, DrawSortKey key)
     {
         PixelRect src = sprite.Source;
         SliceBorder b = sprite.Border;
@@ -247,26 +241,10 @@ public sealed class DrawList
         }
     }
 
-    private ulong Key(GroupKey group, int layer, int order, int seq)
-    {
-        ulong outerLayer, outerOrder, outerSeq, innerLayer, innerOrder;
-        if (group.Active)
-        {
-            outerLayer = (ulong)group.Layer; outerOrder = Order10(group.Order); outerSeq = (ulong)group.Sequence;
-            innerLayer = (ulong)layer; innerOrder = Order10(order);
-        }
-        else
-        {
-            outerLayer = (ulong)layer; outerOrder = Order10(order); outerSeq = (ulong)seq;
-            innerLayer = 0; innerOrder = 0;
-        }
-        return ((outerLayer & 31) << 59) | (outerOrder << 49) | ((outerSeq & 0x3FFF) << 35)
-             | ((innerLayer & 31) << 30) | (innerOrder << 20) | ((ulong)_count & 0xFFFFF);
-    }
+    private DrawSortKey Key(DrawSortKey group, int layer, int order) =>
+        group.Nest(DrawSortKey.Level(layer, order, _sequence++));
 
-    private static ulong Order10(int order) => (ulong)(Math.Clamp(order, -512, 511) + 512);
-
-    private ref DrawCommand Next(ulong key)
+    private ref DrawCommand Next(DrawSortKey key)
     {
         if (_count == _items.Length)
         {

@@ -81,6 +81,19 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The component on this object or the first one below it, depth first, children in order.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        T? own = GetComponent<T>();
+        if (own is not null) return own;
+        for (int i = 0; i < Node.ChildCount; i++)
+        {
+            T? found = Node.GetChild(i).Owner.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     /// <summary>The component on this object or the nearest object above it.</summary>
     public T? GetComponentInParent<T>() where T : class
     {

@@ -1,0 +1,169 @@
+using Tilemora.Core;
+using Tilemora.Flow;
+using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Physics;
+
+namespace Tilemora.Board;
+
+/// <summary>
+/// The board holder's logic: takes over the blocks of every placed shape, then finds the
+/// full columns and rows, scores the placement, sounds it, and sends the blocks of the full
+/// lines into their clear animation in a wave spreading out from the blocks just placed.
+/// Also owns the board's probe, which asks whether a tile is filled or free.
+/// </summary>
+public sealed partial class BoardController : GameBehaviour
+{
+    /// <summary>A full line is seven tiles, whatever the board's dimensions say.</summary>
+    private const int FullLine = 7;
+
+    public FiniteStateMachine? fsm;
+    public List<Node> newblocks = new();
+    public DrawGroup? sgroup;
+    public SpriteRenderer? srenderer;
+
+    // Working lists of one line check, kept so that a check allocates nothing.
+    private readonly List<Node> _lineTiles = new(FullLine);
+    private readonly List<Node> _blocksToClear = new(64);
+
+    protected override void OnFirstFrame()
+    {
+        Tweens.Init();
+        fsm ??= Owner.AddComponent<FiniteStateMachine>();
+        fsm.CreateState("StateIdle", StateIdle);
+        fsm.CreateState("StateCheckLines", StateCheckLines);
+        fsm.InitState("StateIdle");
+        if (sgroup is null)
+        {
+            sgroup = Owner.AddComponent<DrawGroup>();
+            sgroup.DrawLayer = DrawLayerNames.Board;
+            sgroup.DrawOrder = 0;
+        }
+        if (srenderer is null)
+        {
+            srenderer = Owner.AddComponent<SpriteRenderer>();
+            srenderer.DrawLayer = DrawLayerNames.Board;
+            srenderer.DrawOrder = 0;
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        fsm!.ExecuteState();
+        fsm.UpdateState();
+    }
+
+    /// <summary>
+    /// The board's probe at (x, y) on one physics layer: the tile hit when it has exactly
+    /// <paramref name="children"/> children, or when one of its children is being cleared
+    /// away; otherwise none.
+    /// </summary>
+    public Node? CheckPlacement(float x, float y, int layer, int children)
+    {
+        float z = Node.Position.Z;
+        if (!Physics.Raycast(new Vector3(x, y, z - 0.5f), 1 << (layer & 31), out RaycastHit hit)) return null;
+        Node tile = hit.Node!;
+        if (hit.SceneObject!.Tag == Tags.Board && tile.ChildCount == children) return tile;
+        for (int i = 0; i < tile.ChildCount; i++)
+        {
+            FiniteStateMachine? machine = tile.GetChild(i).Owner.GetComponent<FiniteStateMachine>();
+            if (machine is not null && machine.stateName == BlockController.StateDestroyName) return tile;
+        }
+        return null;
+    }
+
+    private void StateIdle() { }
+
+    private void StateCheckLines()
+    {
+        fsm!.SwitchState("StateIdle");
+        _lineTiles.Clear();
+        _blocksToClear.Clear();
+
+        BoardManager board = BoardManager.instance!;
+        int rows = board.rows, columns = board.columns, offset = board.boardOffset;
+        int points = 10 * newblocks.Count;
+        int mult = 1;
+
+        for (int c = 0; c < rows; c++)
+        {
+            _lineTiles.Clear();
+            for (int r = 0; r < columns; r++)
+            {
+                Node? tile = CheckPlacement(offset + c, offset + r, PhysicsLayers.Tiles, 1);
+                if (tile is null) break;
+                _lineTiles.Add(tile);
+            }
+            TakeLine(ref points, ref mult);
+        }
+
+        for (int r = 0; r < columns; r++)
+        {
+            _lineTiles.Clear();
+            for (int c = 0; c < rows; c++)
+            {
+                Node? tile = CheckPlacement(offset + c, offset + r, PhysicsLayers.Tiles, 1);
+                if (tile is null) break;
+                _lineTiles.Add(tile);
+            }
+            TakeLine(ref points, ref mult);
+        }
+
+        if (_blocksToClear.Count > 0)
+        {
+            PlayLineClear(mult);
+            SendClearWave();
+        }
+
+        ScoreManager.instance!.UpdateScore(points);
+        ScoreManager.instance.InstantiateScoreIncrease(points);
+        newblocks.Clear();
+        if (!GameManager.instance!.isTutorial) checkGameOver();
+    }
+
+    private void TakeLine(ref int points, ref int mult)
+    {
+        if (_lineTiles.Count != FullLine) return;
+        points += 70 * mult;
+        mult++;
+        for (int i = 0; i < _lineTiles.Count; i++) _blocksToClear.Add(_lineTiles[i].GetChild(0));
+    }
+
+    private void PlayLineClear(int mult)
+    {
+        AudioManager audio = AudioManager.instance!;
+        if (!audio.playSFX) return;
+        switch (mult)
+        {
+            case 2: audio.PlaySFX(SFX.LineClear_1); break;
+            case 3: audio.PlaySFX(SFX.LineClear_2); break;
+            case 4: audio.PlaySFX(SFX.LineClear_3); break;
+            case 5: audio.PlaySFX(SFX.LineClear_4); break;
+            case 6: audio.PlaySFX(SFX.LineClear_5); break;
+            default: Log.Error("Mult is not in the correct range."); break;
+        }
+    }
+
+    /// <summary>Each cleared block waits 0.064 s per world unit from the nearest cleared block of the placement.</summary>
+    private void SendClearWave()
+    {
+        for (int i = 0; i < _blocksToClear.Count; i++)
+        {
+            Node b = _blocksToClear[i];
+            BlockController? block = b.Owner.GetComponent<BlockController>();
+            float best = 7.0f;
+            Vector3 bp = b.Position;
+            for (int j = 0; j < _blocksToClear.Count; j++)
+            {
+                Node c = _blocksToClear[j];
+                if (!newblocks.Contains(c)) continue;
+                float d = Vector3.Distance(bp, c.Position);
+                if (d < best)
+                {
+                    best = d;
+                    if (block is not null) block.delay = 0.8f * d;
+                }
+            }
+            b.Owner.GetComponent<FiniteStateMachine>()?.SwitchState(BlockController.StateDestroyName);
+        }
+    }
+}

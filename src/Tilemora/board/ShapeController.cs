@@ -1,0 +1,194 @@
+using Tilemora.Core;
+using Tilemora.Flow;
+using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Tweens;
+
+namespace Tilemora.Board;
+
+/// <summary>
+/// One offered shape: waits in its holder, is picked up and follows the pointer one unit
+/// above it while checking every frame whether each block lies over a distinct free tile,
+/// and on release either hands its blocks to the board or flies back to its holder.
+/// </summary>
+public sealed class ShapeController : GameBehaviour
+{
+    public const string StateIdleName = "StateIdle";
+    public const string StateGrabbedName = "StateGrabbed";
+    public const string StateDroppedName = "StateDropped";
+    public const string StatePlacedName = "StatePlaced";
+
+    public Camera? cam;
+    public Tween currentTween;
+    public List<Node> blocks = new();
+    public Node? hitTile;
+    public FiniteStateMachine? fsm;
+    public bool _placed;
+    public int shapeRotation;
+    public ShapeTypes shapeType;
+
+    private DrawGroup? _group;
+    private readonly List<Node> _claimed = new(5);
+
+    // A release after a refused press must not act on a placement check that may be stale.
+    private bool _pressAccepted;
+
+    protected override void OnFirstFrame()
+    {
+        cam ??= Scene.MainCamera;
+        fsm ??= Owner.GetComponent<FiniteStateMachine>();
+        _group = Owner.GetComponent<DrawGroup>();
+        fsm!.CreateState(StateIdleName, StateIdle);
+        fsm.CreateState(StateGrabbedName, StateGrabbed);
+        fsm.CreateState(StateDroppedName, StateDropped);
+        fsm.CreateState(StatePlacedName, StatePlaced);
+        fsm.InitState(StateDroppedName);
+        if (GameManager.instance!.isTutorial) fsm.InitState(StateIdleName);
+        for (int i = 0; i < Node.ChildCount; i++) blocks.Add(Node.GetChild(i));
+    }
+
+    protected override void OnPointerDown()
+    {
+        FiniteStateMachine? game = GameController.instance?.fsm;
+        _pressAccepted = fsm!.stateName == StateIdleName && game?.stateName != GameController.StateGameoverName;
+        if (!_pressAccepted) return;
+        fsm.SwitchState(StateGrabbedName);
+        for (int i = 0; i < Node.ChildCount; i++)
+            BlockMachine(i)?.SwitchState(BlockController.StateGrabbedName);
+    }
+
+    protected override void OnPointerUp()
+    {
+        if (!_pressAccepted) return;
+        _pressAccepted = false;
+        if (_placed)
+        {
+            fsm!.SwitchState(StatePlacedName);
+            for (int i = 0; i < Node.ChildCount; i++)
+                BlockMachine(i)?.SwitchState(BlockController.StatePlacedName);
+        }
+        else
+        {
+            fsm!.SwitchState(StateDroppedName);
+            for (int i = 0; i < Node.ChildCount; i++)
+                BlockMachine(i)?.SwitchState(BlockController.StateIdleName);
+        }
+    }
+
+    private FiniteStateMachine? BlockMachine(int child) =>
+        Node.GetChild(child).Owner.GetComponent<BlockController>()?.fsm;
+
+    protected override void OnUpdate()
+    {
+        fsm!.ExecuteState();
+        fsm.UpdateState();
+    }
+
+    private void StateIdle() { }
+
+    private void StateGrabbed()
+    {
+        if (fsm!._newState)
+        {
+            if (_group is not null) _group.DrawLayer = DrawLayerNames.Active;
+            Node.ScaleTo(1f, 0.25f);
+            FiniteStateMachine? game = GameController.instance?.fsm;
+            if (game is not null && game.stateName != GameController.StatePlayName) game.SwitchState(GameController.StatePlayName);
+            AudioManager audio = AudioManager.instance!;
+            if (audio.playSFX) audio.PlaySFX(SFX.ShapeGrab);
+            audio.PlayMusic();
+        }
+        MoveShapeToMouseXY();
+        CheckPlacement();
+    }
+
+    /// <summary>Half the remaining way to one unit above the pointer each frame, at least a quarter unit.</summary>
+    public void MoveShapeToMouseXY()
+    {
+        Vector3 world = cam!.ScreenToWorld(Input.PointerScreen);
+        var target = new Vector3(world.X, world.Y + 1f, 0f);
+        Vector3 position = Node.Position;
+        if (position == target) return;
+        float d = Vector3.Distance(position, target);
+        float step = MathF.Max(0.5f * d, 0.25f);
+        Node.Position = d <= step ? target : position + (target - position) / d * step;
+    }
+
+    /// <summary>
+    /// The reference block (the first) is probed where it is; every other block where it
+    /// would land once the reference block sits on its tile's centre. Fits only when every
+    /// block finds a free tile and no two find the same one.
+    /// </summary>
+    public void CheckPlacement()
+    {
+        _placed = true;
+        Vector3 snap = Vector3.Zero;
+        _claimed.Clear();
+        for (int i = 0; i < Node.ChildCount; i++)
+        {
+            Node child = Node.GetChild(i);
+            BlockController? block = child.Owner.GetComponent<BlockController>();
+            hitTile = block?.CheckPlacement(snap);
+            if (block is null || hitTile is null || _claimed.Contains(hitTile))
+            {
+                _placed = false;
+                break;
+            }
+            if (i == 0)
+            {
+                Vector3 tile = hitTile.Position, own = child.Position;
+                snap = new Vector3(tile.X - own.X, tile.Y - own.Y, 0f);
+            }
+            block.hitTile = hitTile;
+            _claimed.Add(hitTile);
+        }
+        if (_placed) return;
+        for (int i = 0; i < Node.ChildCount; i++)
+        {
+            BlockController? block = Node.GetChild(i).Owner.GetComponent<BlockController>();
+            if (block is not null) block.hitTile = null;
+        }
+    }
+
+    private void StateDropped()
+    {
+        if (fsm!._newState)
+        {
+            if (_group is not null) _group.DrawLayer = DrawLayerNames.Shape;
+            Vector3 home = Node.Parent?.Position ?? Node.Position;
+            currentTween = Node.Move(home, 0.05f * Vector3.Distance(Node.Position, home)).SetEase(Ease.OutBack);
+            Node.ScaleTo(0.5f, 0.25f);
+            AudioManager audio = AudioManager.instance!;
+            if (audio.playSFX && fsm.prevState == StateGrabbedName) audio.PlaySFX(SFX.ShapeDrop);
+        }
+        if (!currentTween.IsPlaying) fsm.SwitchState(StateIdleName);
+    }
+
+    private void StatePlaced()
+    {
+        if (fsm!._newState)
+        {
+            AudioManager audio = AudioManager.instance!;
+            if (audio.playSFX && fsm.prevState == StateGrabbedName) audio.PlaySFX(SFX.ShapeDrop);
+        }
+        if (Node.ChildCount > 0) return;
+
+        BoardController? board = BoardManager.instance!.boardHolder?.Owner.GetComponent<BoardController>();
+        if (board is not null)
+        {
+            board.newblocks.AddRange(blocks);
+            board.fsm?.SwitchState("StateCheckLines");
+        }
+        else Log.Error("A placed shape found no board to hand its blocks to.");
+        ScoreManager.instance!.scoreIncPos = Node.Position;
+        Owner.Destroy();
+    }
+
+    /// <summary>Turns the shape clockwise by <paramref name="r"/> degrees and counts the quarter turns; the blocks stay upright.</summary>
+    public void RotateShape90(float r)
+    {
+        Node.RotateOwnAxis(r);
+        shapeRotation += (int)(r / 90f);
+        if (shapeRotation >= 4) shapeRotation &= 3;
+        for (int i = 0; i < Node.ChildCount; i++) Node.GetChild(i).Rotation = Quaternion.Identity;
+    }
+}

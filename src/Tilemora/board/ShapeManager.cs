@@ -1,0 +1,141 @@
+using Tilemora.Core;
+
+namespace Tilemora.Board;
+
+/// <summary>
+/// The shape supply: the bag the shapes are dealt from, the holders below the board where
+/// offered shapes wait, and the deal into every empty holder, every frame. Also turns shapes
+/// on request and looks up the templates of a family or a block type.
+/// </summary>
+public sealed partial class ShapeManager : GameBehaviour
+{
+    public static ShapeManager? instance;
+
+    public Template[] shapes = Array.Empty<Template>();
+    public int numberOfShapes = 3;
+    public List<Template> shapeBag = new();
+    public List<Node> shapeHolders = new();
+    public ShapeType[] shapeTypeArray = Array.Empty<ShapeType>();
+    public BlockType[] blockTypeArray = Array.Empty<BlockType>();
+
+    /// <summary>Developer keys answer only when the program was started with them.</summary>
+    public bool developerKeys;
+
+    private bool _emptyBagReported;
+
+    protected override void OnCreate()
+    {
+        Singleton.Claim(ref instance, this);
+    }
+
+    public void Init()
+    {
+        if (GameManager.instance!.isTutorial) return;
+        GenerateShapeBag();
+        GenerateShapeHolders();
+        GenerateShapeObjects();
+    }
+
+    public void GenerateShapeBag()
+    {
+        shapeBag.Clear();
+        shapeBag.AddRange(shapes);
+        ShuffleShapeBag();
+    }
+
+    /// <summary>Every entry leaves its place: j is drawn below k, never k itself.</summary>
+    public void ShuffleShapeBag()
+    {
+        int n = shapeBag.Count;
+        if (n < 2) return;
+        for (int k = n - 1; k >= 1; k--)
+        {
+            int j = Random.Range(0, k);
+            (shapeBag[j], shapeBag[k]) = (shapeBag[k], shapeBag[j]);
+        }
+    }
+
+    public void GenerateShapeHolders()
+    {
+        for (int i = 0; i < shapeHolders.Count; i++) shapeHolders[i].Owner.Destroy();
+        shapeHolders.Clear();
+        SceneObject? board = Scene.FindWithTag(Tags.BoardHolder);
+        if (board is null) Log.Error("No board holder was found; the shape holders stand on their own.");
+        for (int i = 0; i < numberOfShapes; i++)
+        {
+            SceneObject holder = Scene.CreateObject(ObjectNames.ShapeHolder);
+            if (board is not null) holder.Node.SetParent(board.Node, keepWorld: true);
+            holder.Node.LocalPosition = HolderPosition(i);
+            holder.Tag = Tags.ShapeHolder;
+            shapeHolders.Add(holder.Node);
+        }
+    }
+
+    /// <summary>Holder i sits 2.5 units from the next, five units below the board's centre.</summary>
+    public static Vector3 HolderPosition(int index) => new(index * 2.5f - 2.5f, -5f, 0f);
+
+    public void GenerateShapeObjects()
+    {
+        for (int i = 0; i < shapeHolders.Count; i++)
+        {
+            Node holder = shapeHolders[i];
+            if (holder.ChildCount > 0) continue;
+            if (shapeBag.Count == 0)
+            {
+                if (!_emptyBagReported) Log.Error("There are no shapes to deal: the shape list is empty.");
+                _emptyBagReported = true;
+                return;
+            }
+            Template template = shapeBag[0];
+            SceneObject shape = Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            Place(shape, holder);
+            shapeBag.RemoveAt(0);
+            if (shapeBag.Count == 0) GenerateShapeBag();
+            TurnDealt(shape);
+        }
+    }
+
+    /// <summary>A new shape starts five units below its holder, up to two units to either side, and flies up on its first frame.</summary>
+    private void Place(SceneObject shape, Node holder)
+    {
+        shape.Node.SetParent(holder, keepWorld: true);
+        shape.Node.LocalPosition = new Vector3(Random.Range(-2f, 2f), -5f, 0f);
+    }
+
+    /// <summary>Dealt shapes are turned 0, 1 or 2 quarter turns, never 3.</summary>
+    private void TurnDealt(SceneObject shape)
+    {
+        int q = Random.Range(0, 3);
+        shape.GetComponent<ShapeController>()?.RotateShape90(q * 90f);
+    }
+
+    /// <summary>Turns the shape in <paramref name="holder"/>, if there is one.</summary>
+    public void RotateShape90(Node holder, float r)
+    {
+        if (holder.ChildCount < 1) return;
+        holder.GetChild(0).Owner.GetComponent<ShapeController>()?.RotateShape90(r);
+    }
+
+    public Template? GetShapePrefab(ShapeTypes type)
+    {
+        for (int i = 0; i < shapeTypeArray.Length; i++)
+            if (shapeTypeArray[i].shapeType == type) return shapeTypeArray[i].shapePrefab;
+        Log.Error("No matching shape prefab found");
+        return null;
+    }
+
+    public Template? GetBlockPrefab(BlockTypes type)
+    {
+        for (int i = 0; i < blockTypeArray.Length; i++)
+            if (blockTypeArray[i].blockType == type) return blockTypeArray[i].blockPrefab;
+        Log.Error("No matching shape prefab found");
+        return null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (developerKeys && Input.KeyDown("c"))
+            for (int i = 0; i < shapeHolders.Count; i++) RotateShape90(shapeHolders[i], 90f);
+        if (!GameManager.instance!.isTutorial) GenerateShapeObjects();
+    }
+}

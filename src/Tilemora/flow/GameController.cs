@@ -1,0 +1,59 @@
+using Tilemora.Core;
+using Tilemora.Platform.Drawing;
+
+namespace Tilemora.Flow;
+
+/// <summary>
+/// The game's top-level state machine: play, paused, game over and the one-frame restart.
+/// It drives its machine once a frame; what each state does on screen grows with the pause
+/// menu and the game-over panels.
+/// </summary>
+public sealed class GameController : GameBehaviour
+{
+    public const string StateRestartName = "StateRestart";
+    public const string StatePlayName = "StatePlay";
+    public const string StatePausedName = "StatePaused";
+    public const string StateGameoverName = "StateGameover";
+
+    public static GameController? instance;
+
+    public Camera? cam;
+    public FiniteStateMachine? fsm;
+    public SceneObject? menuButton;
+    public Template? preGameOver;
+
+    /// <summary>Developer keys answer only when the program was started with them.</summary>
+    public bool developerKeys;
+
+    private bool _initialised;
+
+    protected override void OnCreate()
+    {
+        Singleton.Claim(ref instance, this);
+    }
+
+    public void Init()
+    {
+        Tweens.Init();
+        cam ??= Scene.MainCamera;
+        fsm ??= Owner.GetComponent<FiniteStateMachine>();
+        fsm!.CreateState(StateRestartName, StateRestart);
+        fsm.CreateState(StatePlayName, StatePlay);
+        fsm.CreateState(StatePausedName, StatePaused);
+        fsm.CreateState(StateGameoverName, StateGameover);
+        fsm.InitState(StatePlayName);
+        _initialised = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_initialised) return;
+        fsm!.ExecuteState();
+        fsm.UpdateState();
+    }
+
+    private void StateRestart() => fsm!.SwitchState(StatePlayName);
+    private void StatePlay() { }
+    private void StatePaused() { }
+    private void StateGameover() { }
+}

@@ -1,0 +1,15 @@
+using Tilemora.Art;
+
+namespace Tilemora.Scenes;
+
+/// <summary>What the scenes are built from: the art made at start-up and the program's settings.</summary>
+public sealed record GameConfig(GameArt Art)
+{
+    /// <summary>The developer keys answer only when the program was started with them.</summary>
+    public bool DeveloperKeys { get; init; }
+
+    /// <summary>The advertising service's game identifier, a decimal string; empty leaves the service off.</summary>
+    public string AdGameId { get; init; } = "";
+
+    public bool AdTestMode { get; init; } = true;
+}
