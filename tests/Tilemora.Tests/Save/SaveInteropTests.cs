@@ -54,14 +54,16 @@ public sealed class SaveInteropTests
 
     [Theory]
     [InlineData("Full", false)]
+    [InlineData("Empty", false)]
     [InlineData("Full", true)]
-    [InlineData("Empty", true)]
+    [InlineData("Partial", true)]
     [InlineData("Extremes", true)]
     public void Reads_what_the_standard_serializer_wrote_under_another_library(string sample, bool spareCapacity)
     {
         GameSave save = SaveSamples.ByName(sample);
         global::Save reference = SaveSamples.ToReference(save, spareCapacity);
-        Assert.True(!spareCapacity || reference.boardState!.Capacity > reference.boardState.Count || save.boardState.Count == 0);
+        List<int>?[] lists = [reference.boardState, reference.shapeState, reference.shapeRotationState];
+        Assert.Equal(spareCapacity, lists.Any(list => list?.Capacity > list?.Count));
 
         GameSave read = SaveReader.Read(StandardSerializer.Serialize(reference));
 

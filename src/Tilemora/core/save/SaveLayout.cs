@@ -7,7 +7,7 @@ internal static class SaveLayout
 {
     public const string ClassName = nameof(Save);
 
-    /// <summary>The list type as the game's original runtime spelled it; written as is.</summary>
+    /// <summary>The list type as the standard serializer names it on every runtime (under mscorlib); written as is.</summary>
     public const string ListTypeName =
         "System.Collections.Generic.List`1[[System.Int32, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]";
 

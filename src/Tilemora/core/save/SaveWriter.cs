@@ -3,10 +3,10 @@ using System.Diagnostics;
 namespace Tilemora.Core.SaveFormat;
 
 /// <summary>
-/// Writes a <see cref="Save"/> as the one binary remoting stream the game has always stored,
-/// byte for byte as the standard serializer lays it out, so older and newer builds read
-/// each other's files. Hand-written for this one record: the layout never changes, so all
-/// but the numbers is prepared once and copied.
+/// Writes a <see cref="Save"/> as a binary remoting stream, byte for byte as the standard
+/// serializer lays out the same record, so any reader of the format takes the file.
+/// Hand-written for this one record: the layout never changes, so all but the values is
+/// prepared once and copied, and a write allocates only the bytes it returns.
 /// </summary>
 public static class SaveWriter
 {
