@@ -1,0 +1,126 @@
+using System.Formats.Nrbf;
+using System.Runtime.Serialization.Formatters.Binary;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Tilemora.Core.SaveFormat;
+using GameSave = Tilemora.Core.Save;
+
+namespace Tilemora.Bench;
+
+/// <summary>
+/// Writing and reading a full save (49 board entries, 3 shapes) with the game's codec, side by
+/// side with the standard binary serializer and the standard decoder of the same format.
+/// </summary>
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class SaveCodecBenchmarks
+{
+    private GameSave _save = null!;
+    private StandardSave _standardSave = null!;
+    private byte[] _codecBytes = null!;
+    private byte[] _standardBytes = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
+        _save = new GameSave
+        {
+            score = 1234, best = 98765, playMusic = 1, playedTime = 3723.25f, launchCount = 17, rewardPlayed = 1,
+            boardState = Enumerable.Range(0, 49).Select(i => i % 6 - 1).ToList(),
+            shapeState = [12, 0, 27],
+            shapeRotationState = [3, 0, 1],
+        };
+        _standardSave = StandardSave.From(_save);
+        _codecBytes = SaveWriter.Write(_save);
+        _standardBytes = WriteStandard();
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Write")]
+    public byte[] WriteStandard()
+    {
+        using var stream = new MemoryStream();
+#pragma warning disable SYSLIB0011 // the obsolete serializer is what is measured against
+        new BinaryFormatter().Serialize(stream, _standardSave);
+#pragma warning restore SYSLIB0011
+        return stream.ToArray();
+    }
+
+    [Benchmark, BenchmarkCategory("Write")]
+    public byte[] WriteCodec() => SaveWriter.Write(_save);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Read")]
+    public object ReadStandard()
+    {
+#pragma warning disable SYSLIB0011
+        return new BinaryFormatter().Deserialize(new MemoryStream(_standardBytes));
+#pragma warning restore SYSLIB0011
+    }
+
+    [Benchmark, BenchmarkCategory("Read")]
+    public GameSave ReadNrbfDecoder()
+    {
+        var root = (ClassRecord)NrbfDecoder.Decode(new MemoryStream(_codecBytes));
+        return new GameSave
+        {
+            score = root.GetInt32(nameof(GameSave.score)),
+            best = root.GetInt32(nameof(GameSave.best)),
+            playMusic = root.GetInt32(nameof(GameSave.playMusic)),
+            playSFX = root.GetInt32(nameof(GameSave.playSFX)),
+            playedTime = root.GetSingle(nameof(GameSave.playedTime)),
+            launchCount = root.GetInt32(nameof(GameSave.launchCount)),
+            isTutorial = root.GetInt32(nameof(GameSave.isTutorial)),
+            gameOverCount = root.GetInt32(nameof(GameSave.gameOverCount)),
+            restartCount = root.GetInt32(nameof(GameSave.restartCount)),
+            lastAdTime = root.GetSingle(nameof(GameSave.lastAdTime)),
+            lastRewardTime = root.GetSingle(nameof(GameSave.lastRewardTime)),
+            rewardPlayed = root.GetInt32(nameof(GameSave.rewardPlayed)),
+            boardState = DecodedList(root, nameof(GameSave.boardState)),
+            shapeState = DecodedList(root, nameof(GameSave.shapeState)),
+            shapeRotationState = DecodedList(root, nameof(GameSave.shapeRotationState)),
+        };
+    }
+
+    [Benchmark, BenchmarkCategory("Read")]
+    public GameSave ReadCodec() => SaveReader.Read(_codecBytes);
+
+    private static List<int> DecodedList(ClassRecord root, string member)
+    {
+        ClassRecord list = root.GetClassRecord(member)!;
+        int[] items = ((SZArrayRecord<int>)list.GetArrayRecord("_items")!).GetArray();
+        return items.AsSpan(0, list.GetInt32("_size")).ToArray().ToList();
+    }
+}
+
+/// <summary>The record as the standard serializer needs it: serializable, fields in the game's order.</summary>
+[Serializable]
+public sealed class StandardSave
+{
+    public int score;
+    public int best;
+    public int playMusic;
+    public int playSFX;
+    public float playedTime;
+    public int launchCount;
+    public int isTutorial;
+    public int gameOverCount;
+    public int restartCount;
+    public float lastAdTime;
+    public float lastRewardTime;
+    public int rewardPlayed;
+    public List<int> boardState = new();
+    public List<int> shapeState = new();
+    public List<int> shapeRotationState = new();
+
+    public static StandardSave From(GameSave save) => new()
+    {
+        score = save.score, best = save.best, playMusic = save.playMusic, playSFX = save.playSFX,
+        playedTime = save.playedTime, launchCount = save.launchCount, isTutorial = save.isTutorial,
+        gameOverCount = save.gameOverCount, restartCount = save.restartCount, lastAdTime = save.lastAdTime,
+        lastRewardTime = save.lastRewardTime, rewardPlayed = save.rewardPlayed,
+        boardState = new List<int>(save.boardState),
+        shapeState = new List<int>(save.shapeState),
+        shapeRotationState = new List<int>(save.shapeRotationState),
+    };
+}
