@@ -1,0 +1,107 @@
+using System.Numerics;
+using Tilemora.Platform.Mathematics;
+
+namespace Tilemora.Art.Drawing;
+
+/// <summary>The colour a layer gives a point inside its shape; <c>distance</c> is the shape's field there.</summary>
+internal delegate Color Paint(Vector2 p, float distance);
+
+/// <summary>
+/// A sprite being drawn: premultiplied float RGBA, painted layer by layer with shapes.
+/// Local coordinates are world units with the origin at the canvas centre and y pointing up.
+/// Shapes must be true distance bounds (never change faster than distance), which every
+/// <see cref="Sdf"/> primitive and <see cref="ShapeOps"/> combination is.
+/// </summary>
+internal sealed class Canvas
+{
+    private readonly float[] _rgba;
+
+    public Canvas(int width, int height, float pixelsPerUnit)
+    {
+        Width = width;
+        Height = height;
+        PixelsPerUnit = pixelsPerUnit;
+        _rgba = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public float PixelsPerUnit { get; }
+
+    /// <summary>The local point at the centre of pixel (x, y), y counted from the top row.</summary>
+    public Vector2 PointAt(int x, int y) =>
+        new((x + 0.5f - Width * 0.5f) / PixelsPerUnit, (Height * 0.5f - y - 0.5f) / PixelsPerUnit);
+
+    /// <summary>The pixel whose centre is nearest the local point.</summary>
+    public (int X, int Y) PixelAt(Vector2 p) =>
+        ((int)MathF.Floor(p.X * PixelsPerUnit + Width * 0.5f), (int)MathF.Floor(Height * 0.5f - p.Y * PixelsPerUnit));
+
+    public void Fill(Shape shape, Color color) => Layer(shape, (_, _) => color, 0f);
+
+    public void Fill(Shape shape, Paint paint) => Layer(shape, paint, 0f);
+
+    /// <summary>Paints the shape with an edge blurred over <paramref name="blur"/> units each side: shadows and glows.</summary>
+    public void Soft(Shape shape, Color color, float blur) => Layer(shape, (_, _) => color, blur);
+
+    /// <summary>
+    /// Paints one layer. The canvas is walked in blocks: a distance field never changes faster than
+    /// the distance itself, so a block whose centre lies further outside than its own half-diagonal
+    /// (plus the edge ramp) cannot be touched and is skipped whole.
+    /// </summary>
+    private void Layer(Shape shape, Paint paint, float blur)
+    {
+        const int block = 8;
+        float ppu = PixelsPerUnit;
+        float reach = (block * 0.7072f + 0.5f) / ppu + blur;
+        for (int by = 0; by < Height; by += block)
+        {
+            for (int bx = 0; bx < Width; bx += block)
+            {
+                Vector2 middle = new((bx + block * 0.5f - Width * 0.5f) / ppu, (Height * 0.5f - by - block * 0.5f) / ppu);
+                if (shape(middle) > reach) continue;
+                int yEnd = Math.Min(by + block, Height), xEnd = Math.Min(bx + block, Width);
+                for (int y = by; y < yEnd; y++)
+                {
+                    for (int x = bx; x < xEnd; x++)
+                    {
+                        Vector2 p = PointAt(x, y);
+                        float d = shape(p);
+                        float coverage = blur > 0f ? 1f - Smooth(-blur, blur, d) : Math.Clamp(0.5f - d * ppu, 0f, 1f);
+                        if (coverage <= 0f) continue;
+                        Color c = paint(p, d);
+                        float a = c.A * coverage;
+                        int i = (y * Width + x) * 4;
+                        float keep = 1f - a;
+                        _rgba[i] = c.R * a + _rgba[i] * keep;
+                        _rgba[i + 1] = c.G * a + _rgba[i + 1] * keep;
+                        _rgba[i + 2] = c.B * a + _rgba[i + 2] * keep;
+                        _rgba[i + 3] = a + _rgba[i + 3] * keep;
+                    }
+                }
+            }
+        }
+    }
+
+    public static float Smooth(float edge0, float edge1, float x)
+    {
+        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>The pixels as 8-bit straight-alpha RGBA, rows from the top.</summary>
+    public byte[] ToRgba()
+    {
+        var bytes = new byte[_rgba.Length];
+        for (int i = 0; i < _rgba.Length; i += 4)
+        {
+            float a = Math.Clamp(_rgba[i + 3], 0f, 1f);
+            byte alpha = Color.ToByte(a);
+            if (alpha == 0) continue;
+            bytes[i] = Color.ToByte(_rgba[i] / a);
+            bytes[i + 1] = Color.ToByte(_rgba[i + 1] / a);
+            bytes[i + 2] = Color.ToByte(_rgba[i + 2] / a);
+            bytes[i + 3] = alpha;
+        }
+        return bytes;
+    }
+}
