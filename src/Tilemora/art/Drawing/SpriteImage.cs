@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilemora.Platform.Drawing;
+using Canvas = Tilemora.Art.Drawing.Canvas;
 
 namespace Tilemora.Art.Drawing;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilemora.Art.Drawing;
 using Tilemora.Platform.Drawing;
+using Canvas = Tilemora.Art.Drawing.Canvas;
 using Tilemora.Platform.Mathematics;
 
 namespace Tilemora.Art.Sprites;
