@@ -1,6 +1,96 @@
+using Tilemora.Art;
+using Tilemora.Core;
+using Tilemora.Platform.Hosting;
+using Tilemora.Platform.Services;
+using Tilemora.Scenes;
+
 namespace Tilemora.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        GameArt art = GameArt.Create();
+        if (options.ArtSheetPath is not null || options.ArtSoundsDir is not null) return WriteArt(art, options);
+
+        string dataDir = options.DataDir ?? DefaultDataDir();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
+            return 1;
+        }
+
+        using var log = new ConsoleFileLog(Path.Combine(dataDir, "tilemora.log"));
+        InputScript? script;
+        try
+        {
+            script = options.ScriptPath is null ? null : InputScript.Load(options.ScriptPath);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The script cannot be read: {e.Message}");
+            return 2;
+        }
+
+        ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
+        log.Info($"Data folder: {dataDir}; random seed: {seed}.");
+
+        using var engine = new Engine(new EngineOptions
+        {
+            Log = log,
+            Seed = seed,
+            DataFolder = dataDir,
+        });
+        var config = new GameConfig(art) { DeveloperKeys = options.DevKeys };
+        GameScenes.Register(engine, config);
+        engine.LoadScene(GameScenes.First);
+
+        var host = new HostOptions
+        {
+            Frames = options.Frames,
+            Script = script,
+            ScreenshotPath = options.ScreenshotPath,
+            FullScreen = options.FullScreen,
+            AtQuit = options.DumpStatePath is null ? null : e => DumpState(e, options.DumpStatePath),
+        };
+        HeadlessHost.Run(engine, host);
+        return 0;
+    }
+
+    private static void DumpState(Engine engine, string path)
+    {
+        try { StateDump.Write(engine, path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"The state cannot be written to {path}: {e.Message}");
+        }
+    }
+
+    private static int WriteArt(GameArt art, CommandLine options)
+    {
+        if (options.ArtSheetPath is not null) ArtSheet.Write(art, options.ArtSheetPath);
+        return 0;
+    }
+
+    /// <summary>The platform's per-user application data folder, under Tilemora.</summary>
+    private static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Tilemora");
 }

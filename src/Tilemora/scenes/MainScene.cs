@@ -1,0 +1,139 @@
+using Tilemora.Ads;
+using Tilemora.Art;
+using Tilemora.Board;
+using Tilemora.Core;
+using Tilemora.Flow;
+using Tilemora.Platform.Audio;
+using Tilemora.Platform.Drawing;
+
+namespace Tilemora.Scenes;
+
+/// <summary>
+/// A game scene: camera and backdrop, the managers' object, the canvas with the score and
+/// best labels, the dimming overlay and the fader, the menu button and the pause menu's bar.
+/// The board and the shapes are built by the managers when the scene starts.
+/// </summary>
+internal static class MainScene
+{
+    public static void Build(Scene scene, GameConfig config, Templates templates, bool isTutorial)
+    {
+        GameArt art = config.Art;
+        BuildCamera(scene, art);
+        (SceneObject score, SceneObject best, Image fader) = BuildCanvas(scene, art);
+        SceneObject menuButton = SceneKit.Button(scene, ObjectNames.MenuButton, null, Layout.MenuButton, art.MenuButton, Layout.MenuButtonSize, DrawLayerNames.Menu);
+        BuildMenuBar(scene, art);
+
+        SceneObject managers = scene.CreateObject(ObjectNames.GameManager);
+        // GameManager comes first: the others' creation hooks rely on its instance.
+        managers.AddComponent<GameManager>().isTutorial = isTutorial;
+
+        BoardManager board = managers.AddComponent<BoardManager>();
+        board.boardTile = templates.Tile;
+
+        ShapeManager shapes = managers.AddComponent<ShapeManager>();
+        shapes.shapes = templates.Shapes;
+        shapes.shapeTypeArray = templates.ShapeTable();
+        shapes.blockTypeArray = templates.BlockTable();
+        shapes.developerKeys = config.DeveloperKeys;
+
+        ScoreManager scoreManager = managers.AddComponent<ScoreManager>();
+        scoreManager.score = score;
+        scoreManager.best = best;
+        scoreManager.scoreInc = templates.ScorePopup;
+
+        AudioManager audio = managers.AddComponent<AudioManager>();
+        audio.SFXAudioClipArray = SoundTable(config);
+
+        AdManager ads = managers.AddComponent<AdManager>();
+        ads.testMode = config.AdTestMode;
+
+        GameController controller = managers.AddComponent<GameController>();
+        controller.menuButton = menuButton;
+        controller.developerKeys = config.DeveloperKeys;
+
+        managers.AddComponent<FiniteStateMachine>();
+        managers.AddComponent<SceneFader>().fadeOutUIImage = fader;
+        AudioPlayer music = managers.AddComponent<AudioPlayer>();
+        music.Clip = config.Music;
+        music.Loop = true;
+        music.Volume = 0.6f;
+        managers.AddComponent<ScreenFit>();
+    }
+
+    private static void BuildCamera(Scene scene, GameArt art)
+    {
+        SceneObject camera = scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Node.Position = Layout.CameraPosition;
+        Camera cam = camera.AddComponent<Camera>();
+        cam.OrthographicSize = CameraExtensions.halfHeight;
+        cam.Background = SceneColors.Backdrop;
+
+        SceneObject backdrop = scene.CreateObject("Background");
+        SpriteRenderer r = SceneKit.Sprite(backdrop, art.Background, DrawLayerNames.Background);
+        r.DrawMode = SpriteDrawMode.Sliced;
+        backdrop.AddComponent<ViewFill>();
+    }
+
+    private static (SceneObject Score, SceneObject Best, Image Fader) BuildCanvas(Scene scene, GameArt art)
+    {
+        SceneObject canvas = scene.CreateObject(ObjectNames.Canvas);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScale>();
+
+        SceneObject score = SceneKit.Child(scene, "Score", canvas.Node, new Vector3(0f, Layout.ScoreY, 0f));
+        SceneKit.Anchor(score, Layout.TopCentre);
+        SceneKit.Label(score, Layout.ScoreFontSize, SceneColors.TextFace, DrawLayerNames.UI).SetNumber(0);
+
+        SceneObject best = SceneKit.Child(scene, "Best", canvas.Node, new Vector3(Layout.BestX, Layout.BestY, 0f));
+        SceneKit.Anchor(best, Layout.TopCentre);
+        SceneKit.Label(best, Layout.BestFontSize, SceneColors.TextFace, DrawLayerNames.UI, TextAlign.Left).SetNumber(0);
+
+        SceneObject crown = SceneKit.Child(scene, "Crown", canvas.Node, new Vector3(Layout.CrownX, Layout.BestY, 0f));
+        SceneKit.Anchor(crown, Layout.TopCentre);
+        Image crownImage = crown.AddComponent<Image>();
+        crownImage.Sprite = art.Crown;
+        crownImage.Size = new Vector2(Layout.CrownSize, Layout.CrownSize * art.Crown.Size.Y / art.Crown.Size.X);
+        crownImage.DrawLayer = DrawLayerNames.UI;
+
+        SceneObject overlay = SceneKit.Child(scene, ObjectNames.Overlay, canvas.Node, Vector3.Zero);
+        overlay.AddComponent<UiGroup>().Alpha = 0f;
+        SceneKit.FullScreen(overlay, art.Pixel, SceneColors.Dim.WithAlpha(0.85f), DrawLayerNames.Overlay);
+
+        SceneObject fader = SceneKit.Child(scene, "Fader", canvas.Node, Vector3.Zero);
+        Image fade = SceneKit.FullScreen(fader, art.Pixel, SceneColors.Backdrop, DrawLayerNames.Fader);
+        return (score, best, fade);
+    }
+
+    private static void BuildMenuBar(Scene scene, GameArt art)
+    {
+        SceneObject bar = scene.CreateObject(ObjectNames.MenuBar);
+        SpriteRenderer strip = SceneKit.Sprite(bar, art.MenuBar, DrawLayerNames.Menu);
+        strip.DrawMode = SpriteDrawMode.Sliced;
+        strip.Size = new Vector2(Layout.MenuBarWidth, Layout.MenuBarHeight);
+
+        float y = 1.5f * Layout.MenuButtonSpacing;
+        SceneKit.Button(scene, ObjectNames.PlayButton, bar.Node, new Vector3(0f, y, 0f), art.PlayButton, Layout.PauseButtonSize, DrawLayerNames.Menu, 1);
+        y -= Layout.MenuButtonSpacing;
+        SceneKit.Button(scene, ObjectNames.RestartButton, bar.Node, new Vector3(0f, y, 0f), art.RestartButton, Layout.PauseButtonSize, DrawLayerNames.Menu, 1);
+        y -= Layout.MenuButtonSpacing;
+        SwitchButton(scene, ObjectNames.MusicButton, bar.Node, y, art.MusicOn, art.MusicOff);
+        y -= Layout.MenuButtonSpacing;
+        SwitchButton(scene, ObjectNames.SoundButton, bar.Node, y, art.SoundOn, art.SoundOff);
+    }
+
+    private static void SwitchButton(Scene scene, string name, Node bar, float y, Sprite on, Sprite off)
+    {
+        SceneObject button = SceneKit.Button(scene, name, bar, new Vector3(0f, y, 0f), on, Layout.PauseButtonSize, DrawLayerNames.Menu, 1);
+        Toggle toggle = button.AddComponent<Toggle>();
+        toggle.spriteOn = on;
+        toggle.spriteOff = off;
+    }
+
+    private static SFXAudioClip[] SoundTable(GameConfig config)
+    {
+        var table = new SFXAudioClip[config.Effects.Count];
+        for (int i = 0; i < table.Length; i++) table[i] = new SFXAudioClip((SFX)i, config.Effects[i]);
+        return table;
+    }
+}
