@@ -1,0 +1,137 @@
+using System.Numerics;
+using Tilemora.Art;
+using Tilemora.Board;
+using Tilemora.Core;
+using Tilemora.Flow;
+using Tilemora.Platform.Audio;
+using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Hosting;
+using Tilemora.Platform.Scenes;
+using Tilemora.Platform.Services;
+using Tilemora.Scenes;
+
+namespace Tilemora.Tests.Game;
+
+/// <summary>
+/// The real "Main" scene, run headless frame by frame, with pointer input in world units and
+/// a few ways to set the board and the offered shapes up the way a test needs them.
+/// </summary>
+internal sealed class GameHarness : IDisposable
+{
+    private static readonly Lazy<GameArt> SharedArt = new(GameArt.Create);
+    private double _clock;
+
+    public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true)
+    {
+        Log = new MemoryLog();
+        Audio = new RecordingAudio(() => _clock);
+        DataDir = Path.Combine(Path.GetTempPath(), "tilemora-tests", Guid.NewGuid().ToString("N"));
+        Engine = new Engine(new EngineOptions
+        {
+            Log = Log,
+            Seed = seed,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            DataFolder = DataDir,
+            Audio = Audio,
+        });
+        Art = SharedArt.Value;
+        var config = new GameConfig(Art) { Effects = PlaceholderEffects, Music = new AudioClip("Music", new short[44100], 44100), DeveloperKeys = true };
+        GameScenes.Register(Engine, config);
+        Engine.LoadScene(SceneNames.Main);
+        if (startRunning) Step();
+    }
+
+    private static readonly AudioClip?[] PlaceholderEffects = Enum.GetNames<SFX>().Select(n => (AudioClip?)new AudioClip(n, new short[4410], 44100)).ToArray();
+
+    public Engine Engine { get; }
+    public MemoryLog Log { get; }
+    public RecordingAudio Audio { get; }
+    public GameArt Art { get; }
+    public string DataDir { get; }
+
+    public Scene Scene => Engine.ActiveScene!;
+    public Camera Camera => Scene.MainCamera!;
+    public BoardManager Board => BoardManager.instance!;
+    public BoardController BoardController => Board.boardHolder!.Owner.GetComponent<BoardController>()!;
+    public ShapeManager Shapes => ShapeManager.instance!;
+    public ScoreManager Score => ScoreManager.instance!;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Step();
+            _clock = Engine.Clock.Time;
+        }
+    }
+
+    public Node Tile(int column, int row) => Board.boardHolder!.GetChild(column * Board.rows + row);
+
+    public Vector2 TileWorld(int column, int row) => new(Board.boardOffset + column, Board.boardOffset + row);
+
+    /// <summary>Puts a block of <paramref name="type"/> on a tile, as a loaded save does; it settles on the next frame.</summary>
+    public void PutBlock(int column, int row, BlockTypes type = BlockTypes.Block_O)
+    {
+        Node tile = Tile(column, row);
+        SceneObject block = Scene.Instantiate(Shapes.GetBlockPrefab(type)!, tile.Position, Quaternion.Identity);
+        block.Node.SetParent(tile, keepWorld: true);
+    }
+
+    public void Fill(IEnumerable<(int Column, int Row)> cells)
+    {
+        foreach ((int c, int r) in cells) PutBlock(c, r);
+        Step();
+    }
+
+    /// <summary>Replaces the shape in a holder by a fresh one of <paramref name="family"/>, turned <paramref name="quarterTurns"/> times; it is idle from the next frame on.</summary>
+    public ShapeController Offer(int holder, ShapeTypes family, int quarterTurns = 0)
+    {
+        Node h = Shapes.shapeHolders[holder];
+        for (int i = 0; i < h.ChildCount; i++) h.GetChild(i).Owner.Destroy();
+        SceneObject shape = Scene.Instantiate(Shapes.GetShapePrefab(family)!, h.Position, Quaternion.Identity, h);
+        var controller = shape.GetComponent<ShapeController>()!;
+        controller.RotateShape90(quarterTurns * 90f);
+        Step(30);
+        return controller;
+    }
+
+    public int Occupied
+    {
+        get
+        {
+            int n = 0;
+            Node holder = Board.boardHolder!;
+            for (int i = 0; i < holder.ChildCount; i++)
+                if (holder.GetChild(i).Owner.Tag == Tags.Board && holder.GetChild(i).ChildCount > 0) n++;
+            return n;
+        }
+    }
+
+    public void Down(Vector2 world) => Engine.Input.PressPointer(Camera.WorldToScreen(new Vector3(world, 0f)));
+    public void Move(Vector2 world) => Engine.Input.MovePointer(Camera.WorldToScreen(new Vector3(world, 0f)));
+    public void Up(Vector2 world) => Engine.Input.ReleasePointer(Camera.WorldToScreen(new Vector3(world, 0f)));
+
+    /// <summary>
+    /// Picks the shape up and holds the pointer so that the shape's origin comes to rest at
+    /// <paramref name="origin"/> (the shape rides one unit above the pointer), then lets go.
+    /// </summary>
+    public void Drag(ShapeController shape, Vector2 origin, int holdFrames = 30, bool release = true)
+    {
+        Vector3 start = shape.Node.Position;
+        Down(new Vector2(start.X, start.Y));
+        Step();
+        Move(origin - Vector2.UnitY);
+        Step(holdFrames);
+        if (!release) return;
+        Up(origin - Vector2.UnitY);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+}
