@@ -1,4 +1,5 @@
 using Tilemora.Art.Drawing;
+using Tilemora.Art.Sounds;
 using Tilemora.Art.Sprites;
 using Tilemora.Platform.Audio;
 using Tilemora.Platform.Drawing;
@@ -14,11 +15,16 @@ public sealed class GameArt
     private readonly Dictionary<string, Sprite> _byName;
     private readonly Sprite[] _blocks;
 
-    private GameArt(Texture atlas, Sprite[] sprites)
+    private readonly Dictionary<string, AudioClip> _soundsByName;
+
+    private GameArt(Texture atlas, Sprite[] sprites, AudioClip[] effects, AudioClip music)
     {
         Atlas = atlas;
         Sprites = sprites;
+        Effects = effects;
+        Music = music;
         _byName = sprites.ToDictionary(s => s.Name);
+        _soundsByName = effects.Append(music).ToDictionary(c => c.Name);
         _blocks = Enumerable.Range(0, Palette.BlockTypeCount).Select(t => Get(SpriteNames.Block(t))).ToArray();
         Background = Get(SpriteNames.Background);
         Tile = Get(SpriteNames.Tile);
@@ -37,11 +43,17 @@ public sealed class GameArt
         Pixel = Get(SpriteNames.Pixel);
     }
 
+    /// <summary>Draws every sprite and synthesises every sound, using all cores.</summary>
     public static GameArt Create()
     {
-        SpriteImage[] images = SpriteSet.DrawAll();
+        SpriteImage[] images = [];
+        AudioClip[] effects = [];
+        AudioClip? music = null;
+        Parallel.Invoke(
+            () => (effects, music) = SoundSet.MakeAll(),
+            () => images = SpriteSet.DrawAll());
         (Texture atlas, Sprite[] sprites) = AtlasPacker.Pack("Art Atlas", images);
-        return new GameArt(atlas, sprites);
+        return new GameArt(atlas, sprites, effects, music!);
     }
 
     public Texture Atlas { get; }
@@ -58,6 +70,27 @@ public sealed class GameArt
         (uint)blockType < (uint)_blocks.Length
             ? _blocks[blockType]
             : throw new ArgumentOutOfRangeException(nameof(blockType), blockType, "Block types are 0 to 7.");
+
+    /// <summary>The nine effects: MenuOpen, MenuClose, ShapeGrab, ShapeDrop, LineClear_1 … LineClear_5.</summary>
+    public IReadOnlyList<AudioClip> Effects { get; }
+
+    /// <summary>The ambient loop; its last sample runs straight on into its first.</summary>
+    public AudioClip Music { get; }
+
+    /// <exception cref="KeyNotFoundException">No sound has that name.</exception>
+    public AudioClip Sound(string name) =>
+        _soundsByName.TryGetValue(name, out AudioClip? clip) ? clip : throw new KeyNotFoundException($"There is no sound named \"{name}\".");
+
+    public AudioClip MenuOpen => Effects[0];
+    public AudioClip MenuClose => Effects[1];
+    public AudioClip ShapeGrab => Effects[2];
+    public AudioClip ShapeDrop => Effects[3];
+
+    /// <summary>The chime for clearing <paramref name="lines"/> lines at once; more than five sound like five.</summary>
+    public AudioClip LineClear(int lines) =>
+        lines >= 1
+            ? Effects[3 + Math.Min(lines, SoundNames.MaxLineClear)]
+            : throw new ArgumentOutOfRangeException(nameof(lines), lines, "A line clear clears at least one line.");
 
     public Sprite Background { get; }
     public Sprite Tile { get; }

@@ -3,8 +3,8 @@ using Tilemora.Platform.Mathematics;
 
 namespace Tilemora.Art.Drawing;
 
-/// <summary>The colour a layer gives a point inside its shape; <c>distance</c> is the shape's field there.</summary>
-internal delegate Color Paint(Vector2 p, float distance);
+/// <summary>The colour a layer gives a point inside its shape.</summary>
+internal delegate Color Paint(Vector2 p);
 
 /// <summary>
 /// A sprite being drawn: premultiplied float RGBA, painted layer by layer with shapes.
@@ -36,17 +36,18 @@ internal sealed class Canvas
     public (int X, int Y) PixelAt(Vector2 p) =>
         ((int)MathF.Floor(p.X * PixelsPerUnit + Width * 0.5f), (int)MathF.Floor(Height * 0.5f - p.Y * PixelsPerUnit));
 
-    public void Fill(Shape shape, Color color) => Layer(shape, (_, _) => color, 0f);
+    public void Fill(Shape shape, Color color) => Layer(shape, _ => color, 0f);
 
     public void Fill(Shape shape, Paint paint) => Layer(shape, paint, 0f);
 
     /// <summary>Paints the shape with an edge blurred over <paramref name="blur"/> units each side: shadows and glows.</summary>
-    public void Soft(Shape shape, Color color, float blur) => Layer(shape, (_, _) => color, blur);
+    public void Soft(Shape shape, Color color, float blur) => Layer(shape, _ => color, blur);
 
     /// <summary>
     /// Paints one layer. The canvas is walked in blocks: a distance field never changes faster than
     /// the distance itself, so a block whose centre lies further outside than its own half-diagonal
-    /// (plus the edge ramp) cannot be touched and is skipped whole.
+    /// (plus the edge ramp) cannot be touched and is skipped whole, and one lying as deep inside is
+    /// covered whole without asking the shape about each pixel.
     /// </summary>
     private void Layer(Shape shape, Paint paint, float blur)
     {
@@ -58,17 +59,18 @@ internal sealed class Canvas
             for (int bx = 0; bx < Width; bx += block)
             {
                 Vector2 middle = new((bx + block * 0.5f - Width * 0.5f) / ppu, (Height * 0.5f - by - block * 0.5f) / ppu);
-                if (shape(middle) > reach) continue;
+                float dm = shape(middle);
+                if (dm > reach) continue;
+                bool whole = dm < -reach;
                 int yEnd = Math.Min(by + block, Height), xEnd = Math.Min(bx + block, Width);
                 for (int y = by; y < yEnd; y++)
                 {
                     for (int x = bx; x < xEnd; x++)
                     {
                         Vector2 p = PointAt(x, y);
-                        float d = shape(p);
-                        float coverage = blur > 0f ? 1f - Smooth(-blur, blur, d) : Math.Clamp(0.5f - d * ppu, 0f, 1f);
+                        float coverage = whole ? 1f : Coverage(shape(p), ppu, blur);
                         if (coverage <= 0f) continue;
-                        Color c = paint(p, d);
+                        Color c = paint(p);
                         float a = c.A * coverage;
                         int i = (y * Width + x) * 4;
                         float keep = 1f - a;
@@ -81,6 +83,10 @@ internal sealed class Canvas
             }
         }
     }
+
+    /// <summary>How much of a pixel a shape covers: a one-pixel ramp across the edge, or a wide smooth one when blurred.</summary>
+    private static float Coverage(float distance, float ppu, float blur) =>
+        blur > 0f ? 1f - Smooth(-blur, blur, distance) : Math.Clamp(0.5f - distance * ppu, 0f, 1f);
 
     public static float Smooth(float edge0, float edge1, float x)
     {

@@ -16,7 +16,7 @@ internal static class BackdropSprites
         const int width = 4, height = 256;
         var canvas = new Canvas(width, height, height / ViewHeight);
         float halfHeight = height / canvas.PixelsPerUnit / 2f, step = 1f / canvas.PixelsPerUnit;
-        canvas.Fill(Everywhere, (p, _) =>
+        canvas.Fill(Everywhere, p =>
             Color.Lerp(Palette.BackgroundBottom, Palette.BackgroundTop,
                        (p.Y + halfHeight - step / 2f) / (2f * halfHeight - step)));
         return SpriteImage.From(SpriteNames.Background, canvas);

@@ -44,7 +44,7 @@ internal static class HandSprite
         // The pointing finger lies over the folded ones' ends; its edge shows only where it covers them.
         canvas.Fill(finger.Grow(Line * 0.6f).And(ShapeOps.Any(folded)), Palette.Ink);
         canvas.Fill(finger.And(ShapeOps.Any(folded).Grow(Line)), Skin);
-        Part(canvas, cuff, (_, _) => Palette.Neutral.Lighter(0.25f));
+        Part(canvas, cuff, _ => Palette.Neutral.Lighter(0.25f));
         Relief.EdgeLight(canvas, cuff, Color.White.Faded(0.3f), 0.03f, fromTop: true);
 
         var pivot = new Vector2((fingerX * Look.Ppu + width / 2f) / width, (tipY * Look.Ppu + height / 2f) / height);
@@ -52,7 +52,7 @@ internal static class HandSprite
     }
 
     /// <summary>Lit from the top left like the rest of the set: white there, a cool grey towards the bottom right.</summary>
-    private static Color Skin(Vector2 p, float distance) =>
+    private static Color Skin(Vector2 p) =>
         Color.Lerp(Shade, Color.White, Canvas.Smooth(-0.5f, 0.25f, p.Y - 0.6f * p.X));
 
     /// <summary>A part lying on the hand: its own thinner outline separates it from what it covers.</summary>

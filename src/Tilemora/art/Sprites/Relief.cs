@@ -21,7 +21,7 @@ internal static class Relief
         canvas.Fill(face, colour.Darker(0.7f));
         Shape body = face.Grow(-Look.Rim);
         Color top = colour.Lighter(0.14f), bottom = colour.Darker(0.22f);
-        canvas.Fill(body, (p, _) =>
+        canvas.Fill(body, p =>
         {
             float t = Math.Clamp((p.Y - centreY) / halfHeight, -1f, 1f);
             return t >= 0f ? Color.Lerp(colour, top, t) : Color.Lerp(colour, bottom, -t);
@@ -51,7 +51,7 @@ internal static class Relief
         Shape inside = all ? face.Grow(-width) : face.Move(shift);
         // Only the strip is a layer; the face's middle, where the tint has faded out, is left alone.
         Shape strip = face.Minus(inside.Grow(-width * 0.6f));
-        canvas.Fill(strip, (p, _) => tint.Faded(Canvas.Smooth(-width * 0.6f, width * 0.4f, inside(p))));
+        canvas.Fill(strip, p => tint.Faded(Canvas.Smooth(-width * 0.6f, width * 0.4f, inside(p))));
     }
 
     /// <summary>A short glint just inside the top-left corner of a rounded box, where the light catches it.</summary>

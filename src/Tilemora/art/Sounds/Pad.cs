@@ -1,0 +1,58 @@
+namespace Tilemora.Art.Sounds;
+
+/// <summary>
+/// The music's soft sustained chords. Each note is two slightly detuned copies of one mellow
+/// waveform (a few harmonics rolling off), read from a table so that a many-harmonic voice costs
+/// one lookup a sample; the detuning makes the slow beating that keeps a held chord alive.
+/// </summary>
+internal static class Pad
+{
+    private const int TableBits = 12;
+    private const int FractionBits = 32 - TableBits;
+    private static readonly float[] Table = BuildTable();
+    private static readonly double[] DetuneCents = [-5.0, 4.0];
+
+    /// <summary>
+    /// A held note of <paramref name="length"/> samples at full level, without its swell: the chord's
+    /// notes share one, put on as they are mixed.
+    /// </summary>
+    public static float[] Note(int midi, int length)
+    {
+        var samples = new float[length];
+        for (int copy = 0; copy < DetuneCents.Length; copy++)
+            Voice(samples, Pitch.Detune(Pitch.Hz(midi), DetuneCents[copy]), (uint)copy * 0x5E000000u, 1f / DetuneCents.Length);
+        return samples;
+    }
+
+    /// <summary>One copy of the waveform, its phase a 32-bit fraction of a cycle that wraps by itself.</summary>
+    private static void Voice(Span<float> into, double hz, uint phase, float gain)
+    {
+        uint step = (uint)Math.Round(hz / Track.Rate * 4294967296.0);
+        const float toFraction = 1f / (1 << FractionBits);
+        const uint fractionMask = (1u << FractionBits) - 1;
+        float[] table = Table;
+        for (int i = 0; i < into.Length; i++)
+        {
+            int index = (int)(phase >> FractionBits);
+            float a = table[index], b = table[index + 1];
+            into[i] += (a + (b - a) * ((phase & fractionMask) * toFraction)) * gain;
+            phase += step;
+        }
+    }
+
+    /// <summary>One cycle, plus the first sample again at the end so interpolation never wraps.</summary>
+    private static float[] BuildTable()
+    {
+        const int size = 1 << TableBits;
+        var table = new float[size + 1];
+        float[] levels = [1f, 0.42f, 0.2f, 0.1f, 0.05f, 0.025f];
+        for (int i = 0; i <= size; i++)
+        {
+            double x = 2.0 * Math.PI * i / size;
+            double sum = 0.0;
+            for (int h = 0; h < levels.Length; h++) sum += levels[h] * Math.Sin((h + 1) * x);
+            table[i] = (float)(sum / 1.6);
+        }
+        return table;
+    }
+}

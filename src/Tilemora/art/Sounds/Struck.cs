@@ -1,0 +1,103 @@
+namespace Tilemora.Art.Sounds;
+
+/// <summary>One partial of a struck sound: its frequency as a multiple of the note's, its level and its ring time.</summary>
+internal readonly record struct Partial(double Ratio, float Level, float Decay);
+
+/// <summary>
+/// How a struck thing sounds: its partials, how fast it is hit, and how far its pitch drops in the
+/// first instant (wood and skin bend down as they are hit; metal does not).
+/// </summary>
+internal sealed record Timbre(Partial[] Partials, float Attack, float PitchDrop = 0f, float DropTime = 0.012f)
+{
+    /// <summary>How long the note rings before its longest partial has faded out.</summary>
+    public float RingTime => Attack + Struck.Ring * Partials.Max(p => p.Decay);
+
+    /// <summary>Glockenspiel-like: the inharmonic modes of a free bar, the upper ones dying fast.</summary>
+    public static readonly Timbre Chime = new(
+        [new(1.0, 1f, 0.32f), new(2.756, 0.28f, 0.16f), new(5.404, 0.1f, 0.07f), new(8.933, 0.04f, 0.035f)], 0.002f);
+
+    /// <summary>A brighter chime with its octave sounding: what bigger clears ring with.</summary>
+    public static readonly Timbre RichChime = new(
+        [new(1.0, 1f, 0.38f), new(2.0, 0.3f, 0.26f), new(2.756, 0.3f, 0.16f), new(5.404, 0.14f, 0.08f),
+         new(8.933, 0.06f, 0.04f)], 0.002f);
+
+    /// <summary>Kalimba-like: a round fundamental with a quiet, quickly fading overtone.</summary>
+    public static readonly Timbre Pluck = new(
+        [new(1.0, 1f, 0.42f), new(3.0, 0.12f, 0.08f), new(5.9, 0.05f, 0.03f)], 0.004f);
+
+    /// <summary>A small wooden knock for the menu: short, with a bend at the strike.</summary>
+    public static readonly Timbre Wood = new(
+        [new(1.0, 1f, 0.022f), new(2.57, 0.45f, 0.012f), new(4.1, 0.15f, 0.006f)], 0.0008f, 0.18f);
+
+    /// <summary>A tiny glint: a single short sine.</summary>
+    public static readonly Timbre Glint = new([new(1.0, 1f, 0.05f)], 0.003f);
+}
+
+/// <summary>
+/// Plays struck notes. Each partial is a decaying sine made by turning and shrinking a vector every
+/// sample, so the decay costs nothing extra; all partials of a note run side by side in one pass.
+/// </summary>
+internal static class Struck
+{
+    /// <summary>How many decay times a partial rings for: past that it is below -60 dB and is dropped.</summary>
+    public const float Ring = 7f;
+
+    private const int MaxPartials = 8;
+
+    /// <summary>Partials above this are left out: they add only hiss on small speakers.</summary>
+    private const double HighestPartial = 12000.0;
+
+    /// <summary>Adds the note into <paramref name="into"/>; it rings until it fades or the span ends.</summary>
+    public static void Play(Span<float> into, double hz, Timbre timbre, float gain)
+    {
+        if (timbre.PitchDrop != 0f)
+        {
+            foreach (Partial partial in timbre.Partials) Bent(into, hz * partial.Ratio, timbre, partial.Decay, partial.Level * gain);
+            return;
+        }
+
+        Span<double> re = stackalloc double[MaxPartials], im = stackalloc double[MaxPartials];
+        Span<double> turnRe = stackalloc double[MaxPartials], turnIm = stackalloc double[MaxPartials];
+        int count = 0, end = 0;
+        foreach (Partial partial in timbre.Partials)
+        {
+            double f = hz * partial.Ratio;
+            if (f >= HighestPartial) continue;
+            double step = 2.0 * Math.PI * f / Track.Rate, shrink = Math.Exp(-1.0 / (partial.Decay * Track.Rate));
+            turnRe[count] = shrink * Math.Cos(step);
+            turnIm[count] = shrink * Math.Sin(step);
+            re[count] = partial.Level;
+            im[count] = 0.0;
+            count++;
+            end = Math.Max(end, Track.Samples(timbre.Attack + Ring * partial.Decay));
+        }
+        end = Math.Min(end, into.Length);
+        int attack = Math.Max(1, Track.Samples(timbre.Attack));
+        for (int i = 0; i < end; i++)
+        {
+            double sum = 0.0;
+            for (int k = 0; k < count; k++)
+            {
+                sum += im[k];
+                double r = re[k] * turnRe[k] - im[k] * turnIm[k];
+                im[k] = re[k] * turnIm[k] + im[k] * turnRe[k];
+                re[k] = r;
+            }
+            float rise = i < attack ? Envelope.Rise((float)i / attack) : 1f;
+            into[i] += (float)sum * rise * gain;
+        }
+    }
+
+    private static void Bent(Span<float> into, double hz, Timbre timbre, float decay, float level)
+    {
+        if (hz >= HighestPartial) return;
+        var sweep = new Sweep();
+        int end = Math.Min(into.Length, Track.Samples(timbre.Attack + Ring * decay));
+        for (int i = 0; i < end; i++)
+        {
+            float t = (float)i / Track.Rate;
+            double now = Sweep.Glide(hz * (1 + timbre.PitchDrop), hz, timbre.DropTime, t);
+            into[i] += sweep.Next(now) * Envelope.Strike(t, timbre.Attack, decay) * level;
+        }
+    }
+}
