@@ -18,7 +18,7 @@ internal sealed class BenchGame : IDisposable
     {
         Engine = new Engine(new EngineOptions { Log = new MemoryLog(), Seed = seed, DataFolder = Path.GetTempPath() });
         GameArt art = SharedArt.Value;
-        GameScenes.Register(Engine, new GameConfig(art) { Effects = art.Effects, Music = art.Music });
+        GameScenes.Register(Engine, new GameConfig(art));
         Engine.LoadScene(SceneNames.Main);
     }
 

@@ -7,9 +7,9 @@ namespace Tilemora.Scenes;
 public sealed record GameConfig(GameArt Art)
 {
     /// <summary>The nine sound effects in <see cref="Flow.SFX"/> order; a missing one plays nothing.</summary>
-    public IReadOnlyList<AudioClip?> Effects { get; init; } = Array.Empty<AudioClip?>();
+    public IReadOnlyList<AudioClip?> Effects { get; init; } = Art.Effects;
 
-    public AudioClip? Music { get; init; }
+    public AudioClip? Music { get; init; } = Art.Music;
 
     /// <summary>The developer keys answer only when the program was started with them.</summary>
     public bool DeveloperKeys { get; init; }

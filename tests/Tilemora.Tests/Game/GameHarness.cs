@@ -36,13 +36,11 @@ internal sealed class GameHarness : IDisposable
             Audio = Audio,
         });
         Art = SharedArt.Value;
-        var config = new GameConfig(Art) { Effects = PlaceholderEffects, Music = new AudioClip("Music", new short[44100], 44100), DeveloperKeys = true };
+        var config = new GameConfig(Art) { DeveloperKeys = true };
         GameScenes.Register(Engine, config);
         Engine.LoadScene(SceneNames.Main);
         if (startRunning) Step();
     }
-
-    private static readonly AudioClip?[] PlaceholderEffects = Enum.GetNames<SFX>().Select(n => (AudioClip?)new AudioClip(n, new short[4410], 44100)).ToArray();
 
     public Engine Engine { get; }
     public MemoryLog Log { get; }
