@@ -7,38 +7,38 @@ namespace Tilemora.Bench;
 /// <summary>
 /// Frames of the real "Main" scene, headless: the idle frame (targets: 0 bytes, under 20 µs)
 /// and a frame while a shape is dragged over the board with its placement check and preview
-/// (target: 0 bytes).
+/// (target: 0 bytes). The managers are singletons, so each benchmark sets up its own game alone.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
-    private BenchGame _idle = null!;
-    private BenchGame _drag = null!;
+    private BenchGame _game = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(IdleFrame))]
+    public void SetupIdle()
     {
-        _idle = new BenchGame();
-        _idle.Step(180);
+        _game = new BenchGame();
+        _game.Step(180);
+    }
 
-        _drag = new BenchGame();
-        _drag.Step(60);
-        _drag.Put(3, 3);
-        ShapeController shape = _drag.Offer(ShapeTypes.Shape_T);
-        _drag.Hold(shape, new Vector2(-1f, 2.5f));
-        if (!shape._placed) throw new InvalidOperationException("The dragged shape should fit where it is held.");
+    [GlobalSetup(Target = nameof(DragFrame))]
+    public void SetupDrag()
+    {
+        _game = new BenchGame();
+        _game.Step(60);
+        _game.Put(3, 3);
+        ShapeController shape = _game.Offer(ShapeTypes.Shape_T);
+        _game.Hold(shape, new Vector2(-1f, 2.5f));
+        if (!shape._placed)
+            throw new InvalidOperationException($"The dragged shape should fit where it is held: {shape.fsm!.stateName} at {shape.Node.Position}.");
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _idle.Dispose();
-        _drag.Dispose();
-    }
+    public void Cleanup() => _game.Dispose();
 
     [Benchmark(Description = "idle frame of Main")]
-    public void IdleFrame() => _idle.Engine.Step();
+    public void IdleFrame() => _game.Engine.Step();
 
     [Benchmark(Description = "frame while dragging over the board")]
-    public void DragFrame() => _drag.Engine.Step();
+    public void DragFrame() => _game.Engine.Step();
 }

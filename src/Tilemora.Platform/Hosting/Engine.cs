@@ -25,6 +25,7 @@ public sealed class Engine : IDisposable
 {
     private string? _pendingScene;
     private SceneObject? _pressed;
+    private readonly List<BoxCollider> _underPointer = new(8);
 
     public Engine(EngineOptions options)
     {
@@ -196,25 +197,24 @@ public sealed class Engine : IDisposable
         Camera? cam = scene.MainCamera;
         if (cam is null) return null;
         Vector3 world = cam.ScreenToWorld(screen);
-        var point = new Vector2(world.X, world.Y);
-        List<BoxCollider> colliders = scene.Colliders;
+        Physics.CollidersAt(scene, new Vector2(world.X, world.Y), _underPointer);
         SceneObject? best = null;
         float bestZ = float.PositiveInfinity;
         long bestRank = long.MinValue;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < _underPointer.Count; i++)
         {
-            BoxCollider c = colliders[i];
-            SceneObject o = c.Owner;
-            if (!c.Enabled || o.Removed || !o.ActiveInHierarchy || !c.Contains(point)) continue;
-            float z = c.Node.Position.Z;
-            long rank = DrawRank(o);
-            if (z < bestZ || (z == bestZ && rank >= bestRank))
+            BoxCollider c = _underPointer[i];
+            float z = c.Depth;
+            long rank = DrawRank(c.Owner);
+            bool onTop = rank > bestRank || (rank == bestRank && best is not null && c.Owner.Id > best.Id);
+            if (best is null || z < bestZ || (z == bestZ && onTop))
             {
-                best = o;
+                best = c.Owner;
                 bestZ = z;
                 bestRank = rank;
             }
         }
+        _underPointer.Clear();
         return best;
     }
 

@@ -22,25 +22,47 @@ public sealed class PhysicsWorld
         hit = default;
         Scene? scene = _engine.ActiveScene;
         if (scene is null) return false;
-        List<BoxCollider> colliders = scene.Colliders;
-        BoxCollider? best = null;
-        float bestZ = float.PositiveInfinity;
-        long bestId = long.MaxValue;
         var point = new Vector2(origin.X, origin.Y);
+        (List<BoxCollider>? cell, List<BoxCollider> outside) = scene.Colliders.At(point);
+        BoxCollider? best = null;
+        if (cell is not null) Scan(cell, point, origin.Z, layerMask, ref best);
+        Scan(outside, point, origin.Z, layerMask, ref best);
+        if (best is null) return false;
+        hit = new RaycastHit(best, new Vector3(point, best.Depth), best.Depth - origin.Z);
+        return true;
+    }
+
+    private static void Scan(List<BoxCollider> colliders, Vector2 point, float fromZ, int layerMask, ref BoxCollider? best)
+    {
         for (int i = 0; i < colliders.Count; i++)
         {
             BoxCollider c = colliders[i];
+            if (!c.Enabled || !c.InBounds(point)) continue;
             SceneObject o = c.Owner;
-            if (!c.Enabled || o.Removed || (layerMask & (1 << (o.Layer & 31))) == 0) continue;
-            float z = c.Node.Position.Z;
-            if (z < origin.Z || z > bestZ || (z == bestZ && o.Id >= bestId)) continue;
-            if (!o.ActiveInHierarchy || !c.Contains(point)) continue;
+            if (o.Removed || (layerMask & (1 << (o.Layer & 31))) == 0) continue;
+            float z = c.Depth;
+            if (z < fromZ) continue;
+            if (best is not null && (z > best.Depth || (z == best.Depth && o.Id >= best.Owner.Id))) continue;
+            if (!c.Contains(point) || !o.ActiveInHierarchy) continue;
             best = c;
-            bestZ = z;
-            bestId = o.Id;
         }
-        if (best is null) return false;
-        hit = new RaycastHit(best, new Vector3(point, bestZ), bestZ - origin.Z);
-        return true;
+    }
+
+    /// <summary>Every enabled collider of an active object that contains the point, on any layer.</summary>
+    internal void CollidersAt(Scene scene, Vector2 point, List<BoxCollider> into)
+    {
+        into.Clear();
+        (List<BoxCollider>? cell, List<BoxCollider> outside) = scene.Colliders.At(point);
+        if (cell is not null) Collect(cell, point, into);
+        Collect(outside, point, into);
+    }
+
+    private static void Collect(List<BoxCollider> colliders, Vector2 point, List<BoxCollider> into)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            BoxCollider c = colliders[i];
+            if (c.Enabled && !c.Owner.Removed && c.Contains(point) && c.Owner.ActiveInHierarchy) into.Add(c);
+        }
     }
 }

@@ -12,7 +12,14 @@ public abstract class Component
     /// <summary>The engine running the component's scene; absent for a template's prototype, which never runs.</summary>
     public Hosting.Engine Engine => Owner.Scene.Engine ?? throw new InvalidOperationException($"'{Owner.Name}' is not in a running scene.");
 
-    internal void Attach(SceneObject owner) => _owner = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _owner = owner;
+        OnAttached();
+    }
+
+    /// <summary>Called once, when the component has just been added to its scene object.</summary>
+    protected internal virtual void OnAttached() { }
 
     /// <summary>Called once when the component's scene object leaves the scene at the end of a frame.</summary>
     protected internal virtual void OnRemoved() { }

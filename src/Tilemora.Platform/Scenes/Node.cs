@@ -144,10 +144,16 @@ public sealed class Node
         Parent = null;
     }
 
+    /// <summary>Colliders on this node, told when the node moves so that probes need not ask it.</summary>
+    internal Physics.BoxCollider? Collider;
+    internal List<Physics.BoxCollider>? MoreColliders;
+
     private void MarkDirty()
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        Collider?.Moved();
+        if (MoreColliders is not null) foreach (Physics.BoxCollider c in MoreColliders) c.Moved();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

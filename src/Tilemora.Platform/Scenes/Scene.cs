@@ -13,7 +13,7 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _objects = new(256);
     private readonly List<Behaviour> _behaviours = new(128);
-    private readonly List<BoxCollider> _colliders = new(128);
+    private readonly ColliderIndex _colliders = new();
     private readonly List<Camera> _cameras = new(2);
     private readonly List<SceneObject> _pendingDestroy = new(32);
     private readonly List<Behaviour> _pendingCreation = new(64);
@@ -36,7 +36,7 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Objects => _objects;
     internal List<Behaviour> Behaviours => _behaviours;
-    internal List<BoxCollider> Colliders => _colliders;
+    internal ColliderIndex Colliders => _colliders;
 
     /// <summary>The first enabled camera on an active object tagged "MainCamera".</summary>
     public Camera? MainCamera
@@ -211,7 +211,7 @@ public sealed class Scene
         _pendingDestroy.Clear();
         _objects.RemoveAll(static o => o.Removed);
         _behaviours.RemoveAll(static b => b.Owner.Removed);
-        _colliders.RemoveAll(static c => c.Owner.Removed);
+        _colliders.RemoveGone();
         _cameras.RemoveAll(static c => c.Owner.Removed);
     }
 

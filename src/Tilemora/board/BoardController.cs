@@ -24,6 +24,7 @@ public sealed partial class BoardController : GameBehaviour
     // Working lists of one line check, kept so that a check allocates nothing.
     private readonly List<Node> _lineTiles = new(FullLine);
     private readonly List<Node> _blocksToClear = new(64);
+    private readonly List<Vector3> _sources = new(16);
 
     protected override void OnFirstFrame()
     {
@@ -146,17 +147,20 @@ public sealed partial class BoardController : GameBehaviour
     /// <summary>Each cleared block waits 0.064 s per world unit from the nearest cleared block of the placement.</summary>
     private void SendClearWave()
     {
+        // The cleared blocks that belong to the placement, in list order: the wave's sources.
+        _sources.Clear();
+        for (int j = 0; j < _blocksToClear.Count; j++)
+            if (newblocks.Contains(_blocksToClear[j])) _sources.Add(_blocksToClear[j].Position);
+
         for (int i = 0; i < _blocksToClear.Count; i++)
         {
             Node b = _blocksToClear[i];
             BlockController? block = b.Owner.GetComponent<BlockController>();
             float best = 7.0f;
             Vector3 bp = b.Position;
-            for (int j = 0; j < _blocksToClear.Count; j++)
+            for (int j = 0; j < _sources.Count; j++)
             {
-                Node c = _blocksToClear[j];
-                if (!newblocks.Contains(c)) continue;
-                float d = Vector3.Distance(bp, c.Position);
+                float d = Vector3.Distance(bp, _sources[j]);
                 if (d < best)
                 {
                     best = d;
