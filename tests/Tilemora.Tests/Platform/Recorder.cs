@@ -1,0 +1,37 @@
+using Tilemora.Platform.Scenes;
+
+namespace Tilemora.Tests.Platform;
+
+/// <summary>
+/// A behaviour that writes "Name:Hook" to its engine's journal for every hook, then runs
+/// <see cref="Then"/> with the hook's name, so a test can act at a precise point of a frame.
+/// </summary>
+public sealed class Recorder : Behaviour
+{
+    public Action<Recorder, string>? Then;
+
+    /// <summary>Also journals "Name:Update@frame" style lines when set, for checks across frames.</summary>
+    public bool WithFrame;
+
+    public void Write(string hook)
+    {
+        string line = WithFrame ? $"{Owner.Name}:{hook}@{Engine.Clock.Frame}" : $"{Owner.Name}:{hook}";
+        TestWorld.JournalOf(Engine).Add(line);
+        Then?.Invoke(this, hook);
+    }
+
+    protected internal override void OnCreate() => Write("Create");
+    protected internal override void OnEnable() => Write("Enable");
+    protected internal override void OnDisable() => Write("Disable");
+    protected internal override void OnFirstFrame() => Write("FirstFrame");
+    protected internal override void OnUpdate() => Write("Update");
+    protected internal override void OnLateUpdate() => Write("Late");
+    protected internal override void OnPointerDown() => Write("PointerDown");
+    protected internal override void OnPointerUp() => Write("PointerUp");
+
+    protected internal override void OnRemoved()
+    {
+        // Removal comes after the engine stopped counting the object, so no frame stamp here.
+        TestWorld.JournalOf(Scene.Engine!).Add($"{Owner.Name}:Removed");
+    }
+}
