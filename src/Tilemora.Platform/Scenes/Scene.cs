@@ -19,6 +19,7 @@ public sealed class Scene
     private readonly List<Behaviour> _pendingCreation = new(64);
     private readonly List<Behaviour> _hookScratch = new(16);
     private int _buildDepth;
+    private bool _flushing;
     private long _nextId;
 
     internal Scene(string name, Hosting.Engine? engine)
@@ -149,10 +150,20 @@ public sealed class Scene
 
     private void FlushCreation()
     {
-        if (_buildDepth > 0 || _pendingCreation.Count == 0) return;
-        // Hooks may build more objects; those queue behind the ones already waiting.
-        for (int i = 0; i < _pendingCreation.Count; i++) RunCreation(_pendingCreation[i]);
-        _pendingCreation.Clear();
+        // Hooks may build more objects; those queue behind the ones already waiting, and the
+        // loop below reaches them. A flush started from inside a hook would begin again at the
+        // front and run the waiting hooks twice.
+        if (_buildDepth > 0 || _flushing || _pendingCreation.Count == 0) return;
+        _flushing = true;
+        try
+        {
+            for (int i = 0; i < _pendingCreation.Count; i++) RunCreation(_pendingCreation[i]);
+        }
+        finally
+        {
+            _pendingCreation.Clear();
+            _flushing = false;
+        }
     }
 
     private void RunCreation(Behaviour b)
