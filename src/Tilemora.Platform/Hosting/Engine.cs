@@ -229,8 +229,8 @@ public sealed class Engine : IDisposable
         return r is null ? 0 : ((long)r.Settings.LayerIndex(DrawLayers, Log) << 32) + r.DrawOrder;
     }
 
-    private void Report(Behaviour b, Exception e) =>
-        Log.Error($"{b.GetType().Name} on \"{b.Owner.Name}\" failed: {e}");
+    internal void Report(Component c, Exception e) =>
+        Log.Error($"{c.GetType().Name} on \"{c.Owner.Name}\" failed: {e}");
 
     public void Dispose()
     {

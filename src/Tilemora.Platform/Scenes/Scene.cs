@@ -170,7 +170,8 @@ public sealed class Scene
     {
         if (Engine is null) return;
         b.Created = true;
-        b.OnCreate();
+        try { b.OnCreate(); }
+        catch (Exception e) { Engine.Report(b, e); }
         RefreshEnabled(b);
     }
 
@@ -180,12 +181,13 @@ public sealed class Scene
         bool now = b.IsActiveAndEnabled;
         if (now == b.EnableNotified) return;
         b.EnableNotified = now;
-        if (now) b.OnEnable();
-        else
+        if (!now) Engine?.Routines.StopAll(b);
+        try
         {
-            Engine?.Routines.StopAll(b);
-            b.OnDisable();
+            if (now) b.OnEnable();
+            else b.OnDisable();
         }
+        catch (Exception e) { Engine?.Report(b, e); }
     }
 
     internal void OnActivationChanged(SceneObject root)

@@ -201,4 +201,55 @@ public class FrameOrderTests
         Assert.Equal(new[] { "Over:PointerDown", "Over:PointerUp" },
             world.Journal.Where(l => l.Contains("Pointer", StringComparison.Ordinal)));
     }
+
+    /// <summary>A hook that throws is logged as an error and every other hook of the frame still runs.</summary>
+    [Theory]
+    [InlineData("Create")]
+    [InlineData("Enable")]
+    [InlineData("FirstFrame")]
+    [InlineData("PointerDown")]
+    [InlineData("Update")]
+    [InlineData("Late")]
+    [InlineData("Routine")]
+    [InlineData("TweenSetter")]
+    [InlineData("TweenKill")]
+    [InlineData("Removed")]
+    public void AHookThatThrowsIsLoggedAndTheFrameGoesOn(string failing)
+    {
+        var world = new TestWorld(scene =>
+        {
+            TestWorld.AddMainCamera(scene);
+            Recorder thrower = Add(scene, "Thrower");
+            thrower.Owner.AddComponent<BoxCollider>();
+            thrower.Then = (self, hook) =>
+            {
+                if (hook == failing) throw new InvalidOperationException("Boom");
+                if (hook == "FirstFrame" && failing == "Routine") self.StartRoutine(FailsOnResume());
+                if (hook == "Update" && self.Engine.Clock.Frame == 1)
+                {
+                    if (failing == "Removed") self.Owner.Destroy();
+                    if (failing == "TweenSetter")
+                        self.Engine.Tweens.To(static () => 0f, static _ => throw new InvalidOperationException("Boom"), 1f, 0.1f);
+                    if (failing == "TweenKill")
+                        self.Engine.Tweens.To(static () => 0f, static _ => { }, 1f, 0f)
+                            .OnKill(static () => throw new InvalidOperationException("Boom"));
+                }
+            };
+            Add(scene, "Other");
+        }, step: false);
+        world.Engine.Input.PressPointer(new Vector2(270f, 480f));
+
+        world.Step(3);
+
+        Assert.Contains(world.Errors, e => e.Contains("Boom", StringComparison.Ordinal));
+        Assert.Equal(new[] { "Other:Create", "Other:Enable", "Other:FirstFrame" }, world.Journal.Where(l => l.StartsWith("Other:", StringComparison.Ordinal)).Take(3));
+        Assert.Equal(3, world.Journal.Count(l => l == "Other:Update"));
+        Assert.Equal(3, world.Journal.Count(l => l == "Other:Late"));
+
+        static IEnumerator<object?> FailsOnResume()
+        {
+            yield return null;
+            throw new InvalidOperationException("Boom");
+        }
+    }
 }

@@ -29,9 +29,5 @@ public sealed class Recorder : Behaviour
     protected internal override void OnPointerDown() => Write("PointerDown");
     protected internal override void OnPointerUp() => Write("PointerUp");
 
-    protected internal override void OnRemoved()
-    {
-        // Removal comes after the engine stopped counting the object, so no frame stamp here.
-        TestWorld.JournalOf(Scene.Engine!).Add($"{Owner.Name}:Removed");
-    }
+    protected internal override void OnRemoved() => Write("Removed");
 }
