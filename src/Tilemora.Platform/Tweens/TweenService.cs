@@ -111,7 +111,7 @@ public sealed class TweenService
             if (!s.Active) continue;
             if (s.AnyTargetGone) { s.Active = false; continue; }
             bool ended;
-            try { ended = s.Advance(deltaTime); }
+            try { ended = s.Advance(deltaTime, this); }
             catch (Exception e) { Fail("A sequence", e); s.Active = false; continue; }
             if (ended)
             {
@@ -123,7 +123,7 @@ public sealed class TweenService
         Sweep();
     }
 
-    private void Finish(Action? onKill)
+    internal void Finish(Action? onKill)
     {
         if (onKill is null) return;
         try { onKill(); }

@@ -280,6 +280,26 @@ public class TweenTests
     }
 
     [Fact]
+    public void ATweenInASequenceIsDrivenByTheSequenceAndItsKillRunsWhenItEnds()
+    {
+        var world = World();
+        Node node = Driver(world);
+        int memberKills = 0;
+        Tween member = node.MoveX(1f, 0.25f).OnKill(() => memberKills++);
+        world.Engine.Tweens.Sequence().AppendInterval(0.5f).Append(member).AppendInterval(0.5f);
+
+        world.Step(30);
+        Assert.Equal(0f, node.Position.X, 5);
+        Assert.True(member.IsPlaying);
+        world.Step(15);
+        Assert.Equal(1f, node.Position.X);
+        Assert.Equal(1, memberKills);
+        Assert.False(member.IsPlaying);
+        world.Step(30);
+        Assert.Equal(1, memberKills);
+    }
+
+    [Fact]
     public void StartingTweensAndSequencesAllocatesNothingOnceThePoolsHaveGrown()
     {
         var world = World(recorder: false);
