@@ -76,8 +76,8 @@ public sealed class Scene
         finally
         {
             _buildDepth--;
+            FlushCreation();
         }
-        FlushCreation();
         return root;
     }
 
@@ -86,8 +86,12 @@ public sealed class Scene
     {
         _buildDepth++;
         try { builder(this); }
-        finally { _buildDepth--; }
-        FlushCreation();
+        finally
+        {
+            // What a failing builder made still gets its hooks now, not at some later build.
+            _buildDepth--;
+            FlushCreation();
+        }
     }
 
     public void Destroy(SceneObject sceneObject)
