@@ -28,7 +28,7 @@ public class FrameOrderTests
             {
                 if (hook == "Create") siblingSeenAtCreation = scene.Find("B")?.GetComponent<Recorder>();
                 if (hook == "FirstFrame")
-                    self.StartRoutine(Routine(self));
+                    self.StartRoutine(self.EveryFrame("Routine"));
                 if (hook == "Update" && self.Engine.Clock.Frame == 0)
                     self.Engine.Tweens.To(static () => 0f, static _ => { }, 1f, 0f)
                         .OnKill(() => self.Write("TweenKill"));
@@ -54,15 +54,6 @@ public class FrameOrderTests
         world.Engine.Input.ReleasePointer(new Vector2(0f, 0f));
         world.Step();
         Assert.Equal(new[] { "A:PointerUp", "A:Update", "B:Update", "A:Routine", "A:Late", "B:Late" }, world.Journal);
-
-        static IEnumerator<object?> Routine(Recorder r)
-        {
-            while (true)
-            {
-                r.Write("Routine");
-                yield return null;
-            }
-        }
     }
 
     [Fact]

@@ -20,6 +20,16 @@ public sealed class Recorder : Behaviour
         Then?.Invoke(this, hook);
     }
 
+    /// <summary>A timed routine that writes <paramref name="line"/> once a frame until stopped.</summary>
+    public IEnumerator<object?> EveryFrame(string line)
+    {
+        while (true)
+        {
+            Write(line);
+            yield return null;
+        }
+    }
+
     protected internal override void OnCreate() => Write("Create");
     protected internal override void OnEnable() => Write("Enable");
     protected internal override void OnDisable() => Write("Disable");

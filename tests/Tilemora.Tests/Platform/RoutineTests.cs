@@ -38,27 +38,18 @@ public class RoutineTests
             || l.Contains(":Enable@", StringComparison.Ordinal) || l.Contains(":Disable@", StringComparison.Ordinal)
             || l.Contains(":Removed@", StringComparison.Ordinal)));
 
-    private static IEnumerator<object?> Counting(Recorder r)
-    {
-        for (int i = 1; ; i++)
-        {
-            r.Write($"Step{i}");
-            yield return null;
-        }
-    }
-
     [Fact]
     public void ARoutineRunsAtOnceToItsFirstYieldThenOnceEachFrameAfterTheUpdates()
     {
         var (world, runner) = World();
-        StartInNextUpdate(world, runner, Counting);
+        StartInNextUpdate(world, runner, static r => r.EveryFrame("Step"));
         world.Step(2);
 
         Assert.Equal(new[]
         {
-            "Parent:Update@1", "Runner:Update@1", "Runner:Step1@1", "Parent:Late@1", "Runner:Late@1",
-            "Parent:Update@2", "Runner:Update@2", "Runner:Step2@2", "Parent:Late@2", "Runner:Late@2",
-            "Parent:Update@3", "Runner:Update@3", "Runner:Step3@3", "Parent:Late@3", "Runner:Late@3",
+            "Parent:Update@1", "Runner:Update@1", "Runner:Step@1", "Parent:Late@1", "Runner:Late@1",
+            "Parent:Update@2", "Runner:Update@2", "Runner:Step@2", "Parent:Late@2", "Runner:Late@2",
+            "Parent:Update@3", "Runner:Update@3", "Runner:Step@3", "Parent:Late@3", "Runner:Late@3",
         }, world.Journal);
     }
 
@@ -109,7 +100,7 @@ public class RoutineTests
     public void ARoutineStopsWhenItsObjectIsDestroyedOrDeactivated(string how)
     {
         var (world, runner) = World();
-        Routine routine = StartInNextUpdate(world, runner, Counting)!;
+        Routine routine = StartInNextUpdate(world, runner, static r => r.EveryFrame("Step"))!;
         SceneObject parent = world.Object("Parent");
         // The parent updates first, so its act comes before the routine's turn in the same frame.
         parent.GetComponent<Recorder>()!.Then = (self, hook) =>
@@ -130,7 +121,7 @@ public class RoutineTests
         runner.Enabled = true;
         world.Step();
 
-        Assert.Equal(new[] { "Runner:Step1@1" }, RoutineLines(world));
+        Assert.Equal(new[] { "Runner:Step@1" }, RoutineLines(world));
         Assert.True(routine.IsDone);
         Assert.Equal(0, world.Engine.Routines.Count);
     }

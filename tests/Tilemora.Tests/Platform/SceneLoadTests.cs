@@ -6,22 +6,13 @@ namespace Tilemora.Tests.Platform;
 
 public class SceneLoadTests
 {
-    private static IEnumerator<object?> Forever(Recorder r)
-    {
-        while (true)
-        {
-            r.Write("Routine");
-            yield return null;
-        }
-    }
-
     [Fact]
     public void ALoadTakesEffectAtTheStartOfTheNextStepAndTheOldSceneIsGoneWithItsTweensAndRoutines()
     {
         var world = new TestWorld(scene =>
         {
             Recorder r = scene.CreateObject("Old").AddComponent<Recorder>();
-            r.Then = (self, hook) => { if (hook == "FirstFrame") self.StartRoutine(Forever(self)); };
+            r.Then = (self, hook) => { if (hook == "FirstFrame") self.StartRoutine(self.EveryFrame("Routine")); };
         });
         world.Engine.Scenes.Register("Next", scene => scene.CreateObject("New").AddComponent<Recorder>());
         Scene old = world.Scene;
