@@ -34,9 +34,7 @@ public class RoutineTests
 
     /// <summary>The journal without the recorders' own hooks: what the routines wrote.</summary>
     private static IEnumerable<string> RoutineLines(TestWorld world) =>
-        world.Journal.Where(l => !(l.Contains(":Update@", StringComparison.Ordinal) || l.Contains(":Late@", StringComparison.Ordinal)
-            || l.Contains(":Enable@", StringComparison.Ordinal) || l.Contains(":Disable@", StringComparison.Ordinal)
-            || l.Contains(":Removed@", StringComparison.Ordinal)));
+        world.JournalWithout("Update", "Late", "Enable", "Disable", "Removed");
 
     [Fact]
     public void ARoutineRunsAtOnceToItsFirstYieldThenOnceEachFrameAfterTheUpdates()

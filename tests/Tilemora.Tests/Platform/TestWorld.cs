@@ -39,6 +39,15 @@ public sealed class TestWorld : IDisposable
     /// <summary>What <see cref="Recorder"/>s of this engine wrote, "Name:Hook" a line.</summary>
     public List<string> Journal => JournalOf(Engine);
 
+    /// <summary>The journal less the lines of the given hooks ("Update", "Late", ...), frame stamps or not.</summary>
+    public IEnumerable<string> JournalWithout(params string[] hooks) => Journal.Where(line =>
+    {
+        int colon = line.IndexOf(':');
+        int at = line.IndexOf('@', colon + 1);
+        string hook = at < 0 ? line[(colon + 1)..] : line[(colon + 1)..at];
+        return Array.IndexOf(hooks, hook) < 0;
+    });
+
     public static List<string> JournalOf(Engine engine) => Journals.GetValue(engine, static _ => new List<string>());
 
     public IEnumerable<string> Errors => Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
