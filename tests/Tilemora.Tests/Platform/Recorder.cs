@@ -40,4 +40,6 @@ public sealed class Recorder : Behaviour
     protected internal override void OnPointerUp() => Write("PointerUp");
 
     protected internal override void OnRemoved() => Write("Removed");
+    protected internal override void OnApplicationPause(bool paused) => Write(paused ? "Pause" : "Resume");
+    protected internal override void OnApplicationQuit() => Write("Quit");
 }
