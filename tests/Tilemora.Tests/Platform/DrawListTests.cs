@@ -234,4 +234,27 @@ public class DrawListTests
         Assert.Equal(new PixelRect(0, 0, 10, 10), list.Commands[0].Source);
         Assert.Equal(1, list.TextureRuns);
     }
+
+    [Fact]
+    public void AnImageWithoutASpriteIsAPlainColouredQuad()
+    {
+        var world = new TestWorld(scene =>
+        {
+            TestWorld.AddMainCamera(scene);
+            SceneObject canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            UiImage(scene, "Fade", canvas.Node, Vector2.Zero, Vector2.One, sprite: null).FullScreen = true;
+            UiImage(scene, "Box", canvas.Node, Vector2.Zero, new Vector2(10f, 20f), sprite: null).Color = new Color(1f, 0f, 0f, 0.5f);
+        });
+
+        DrawList list = Draw(world);
+
+        Assert.Equal(2, list.Count);
+        DrawCommand box = list.Commands[1];
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), box.Color);
+        Assert.Equal(new Vector2(10f, 20f), box.Scale * new Vector2(box.Source.Width, box.Source.Height));
+        Assert.Same(list.Commands[0].Texture, box.Texture);
+        Texture white = box.Texture!;
+        for (int i = 0; i < white.Pixels.Length; i++) Assert.Equal(255, white.Pixels[i]);
+    }
 }
