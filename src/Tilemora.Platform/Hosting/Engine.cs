@@ -200,34 +200,54 @@ public sealed class Engine : IDisposable
         List<BoxCollider> colliders = scene.Colliders;
         SceneObject? best = null;
         float bestZ = float.PositiveInfinity;
-        long bestRank = long.MinValue;
         for (int i = 0; i < colliders.Count; i++)
         {
             BoxCollider c = colliders[i];
             SceneObject o = c.Owner;
             if (!c.Enabled || o.Removed || !o.ActiveInHierarchy || !c.Contains(point)) continue;
             float z = c.Node.Position.Z;
-            long rank = DrawRank(o);
-            if (z < bestZ || (z == bestZ && rank >= bestRank))
+            if (best is null || z < bestZ || (z == bestZ && DrawnAbove(o, best)))
             {
                 best = o;
                 bestZ = z;
-                bestRank = rank;
             }
         }
         return best;
     }
 
-    private long DrawRank(SceneObject o)
+    /// <summary>
+    /// Whether the draw list puts <paramref name="a"/> on top of <paramref name="b"/>: by the
+    /// outermost draw group's (or the own sprite's) layer and order, then, inside one group,
+    /// by the members' own layer and order, then by tree order.
+    /// </summary>
+    private bool DrawnAbove(SceneObject a, SceneObject b)
     {
-        for (Node? n = o.Node; n is not null; n = n.Parent)
+        DrawGroup? groupA = OutermostGroup(a), groupB = OutermostGroup(b);
+        long outerA = groupA is null ? OwnRank(a) : Rank(ref groupA.Settings);
+        long outerB = groupB is null ? OwnRank(b) : Rank(ref groupB.Settings);
+        if (outerA != outerB) return outerA > outerB;
+        if (groupA is not null && groupA == groupB)
         {
-            DrawGroup? g = n.Owner.GetComponent<DrawGroup>();
-            if (g is not null) return ((long)g.Settings.LayerIndex(DrawLayers, Log) << 32) + g.DrawOrder;
+            long innerA = OwnRank(a), innerB = OwnRank(b);
+            if (innerA != innerB) return innerA > innerB;
         }
-        SpriteRenderer? r = o.GetComponent<SpriteRenderer>();
-        return r is null ? 0 : ((long)r.Settings.LayerIndex(DrawLayers, Log) << 32) + r.DrawOrder;
+        return a.Node.IsAfterInTree(b.Node);
     }
+
+    private static DrawGroup? OutermostGroup(SceneObject o)
+    {
+        DrawGroup? found = null;
+        for (Node? n = o.Node; n is not null; n = n.Parent) found = n.Owner.GetComponent<DrawGroup>() ?? found;
+        return found;
+    }
+
+    private long OwnRank(SceneObject o)
+    {
+        SpriteRenderer? r = o.GetComponent<SpriteRenderer>();
+        return r is null ? 0 : Rank(ref r.Settings);
+    }
+
+    private long Rank(ref DrawSettings settings) => ((long)settings.LayerIndex(DrawLayers, Log) << 32) + settings.Order;
 
     internal void Report(Component c, Exception e) =>
         Log.Error($"{c.GetType().Name} on \"{c.Owner.Name}\" failed: {e}");

@@ -134,7 +134,7 @@ public class FrameOrderTests
         }, world.Journal.Take(9));
     }
 
-    public enum Tie { NearerZ, HigherLayer, HigherOrder, GroupOrderOverOwn, LaterInTree }
+    public enum Tie { NearerZ, HigherLayer, HigherOrder, GroupOrderOverOwn, OutermostGroupDecides, MemberOrderInGroup, LaterInTree, LaterInTreeMadeEarlier }
 
     /// <summary>
     /// Two overlapping colliders under the press; "Over" should get it in every case. Except in the
@@ -145,7 +145,10 @@ public class FrameOrderTests
     [InlineData(Tie.HigherLayer)]
     [InlineData(Tie.HigherOrder)]
     [InlineData(Tie.GroupOrderOverOwn)]
+    [InlineData(Tie.OutermostGroupDecides)]
+    [InlineData(Tie.MemberOrderInGroup)]
     [InlineData(Tie.LaterInTree)]
+    [InlineData(Tie.LaterInTreeMadeEarlier)]
     public void ThePressGoesToTheNearestColliderThenTheOneOnTopAndTheReleaseFollowsIt(Tie tie)
     {
         var sprite = new Sprite("s", new Texture("t", 1, 1, new byte[4]), new PixelRect(0, 0, 1, 1), 1f);
@@ -153,6 +156,8 @@ public class FrameOrderTests
         {
             scene.Engine!.DrawLayers.Define("Back", "Front");
             TestWorld.AddMainCamera(scene);
+            SceneObject group = scene.CreateObject("Group");
+            group.AddComponent<DrawGroup>();
             string[] names = tie == Tie.LaterInTree ? new[] { "Under", "Over" } : new[] { "Over", "Under" };
             foreach (string name in names)
             {
@@ -179,8 +184,20 @@ public class FrameOrderTests
                         sr.DrawOrder = over ? 0 : 9;
                         r.Owner.AddComponent<DrawGroup>().DrawOrder = over ? 4 : 3;
                         break;
+                    case Tie.OutermostGroupDecides:
+                        r.Owner.AddComponent<DrawGroup>().DrawOrder = over ? 0 : 9;
+                        SceneObject outer = scene.CreateObject(name + " group");
+                        outer.AddComponent<DrawGroup>().DrawOrder = over ? 4 : 3;
+                        r.Node.SetParent(outer.Node);
+                        break;
+                    case Tie.MemberOrderInGroup:
+                        sr.DrawOrder = over ? 5 : 0;
+                        r.Node.SetParent(group.Node);
+                        break;
                 }
             }
+            // Over, made first, now comes last in the tree: under a root made after everything.
+            if (tie == Tie.LaterInTreeMadeEarlier) scene.Find("Over")!.Node.SetParent(scene.CreateObject("Holder").Node);
         });
         world.Journal.Clear();
 
