@@ -93,6 +93,34 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void ActivationTurnsASubtreesBehavioursOffAndOnAndAnObjectMadeInactiveStartsOnceActive()
+    {
+        var world = new TestWorld(scene =>
+        {
+            Recorder parent = Add(scene, "Parent");
+            Add(scene, "Child", parent.Node);
+            Add(scene, "Dormant").Owner.SetActive(false);
+        });
+        Assert.Equal(new[] { "Parent:Create", "Parent:Enable", "Child:Create", "Child:Enable", "Dormant:Create" }, world.Journal.Take(5));
+        Assert.DoesNotContain(world.Journal, l => l.StartsWith("Dormant:", StringComparison.Ordinal) && l != "Dormant:Create");
+
+        world.Journal.Clear();
+        world.Object("Parent").SetActive(false);
+        world.Step();
+        Assert.Equal(new[] { "Parent:Disable", "Child:Disable" }, world.Journal);
+
+        world.Journal.Clear();
+        world.Scene.Objects[0].SetActive(true);
+        world.Scene.Objects[2].SetActive(true);
+        world.Step();
+        Assert.Equal(new[]
+        {
+            "Parent:Enable", "Child:Enable", "Dormant:Enable",
+            "Dormant:FirstFrame", "Parent:Update", "Child:Update", "Dormant:Update", "Parent:Late", "Child:Late", "Dormant:Late",
+        }, world.Journal);
+    }
+
+    [Fact]
     public void ATemplateBuiltAtRunTimeGetsItsCreationHooksOnceItsTreeExists()
     {
         var template = new Template("Pair", scene =>
