@@ -17,22 +17,16 @@ public sealed class TestWorld : IDisposable
 
     private static readonly ConditionalWeakTable<Engine, List<string>> Journals = new();
 
-    public TestWorld(Action<Scene> build, EngineOptions? options = null, bool step = true)
+    /// <param name="step">False leaves the load pending, for a test that drives frame 0 itself.</param>
+    public TestWorld(Action<Scene> build, bool step = true, ulong seed = 1, int screenWidth = 540, int screenHeight = 960)
     {
-        Log = options?.Log as MemoryLog ?? new MemoryLog();
-        Engine = new Engine(new EngineOptions
-        {
-            Log = Log,
-            Seed = options?.Seed ?? 1,
-            ScreenWidth = options?.ScreenWidth ?? 540,
-            ScreenHeight = options?.ScreenHeight ?? 960,
-        });
+        Engine = new Engine(new EngineOptions { Log = Log, Seed = seed, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Engine.Scenes.Register(SceneName, build);
         Engine.LoadScene(SceneName);
         if (step) Engine.Step();
     }
 
-    public MemoryLog Log { get; }
+    public MemoryLog Log { get; } = new();
     public Engine Engine { get; }
     public Scene Scene => Engine.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
 
