@@ -23,6 +23,9 @@ public sealed class DrawList
     private Vector3 _eye;
     private int _screenW, _screenH;
 
+    // One per list rather than shared, so each back end keeps its own handle on the texture.
+    private readonly Sprite _plain = new("Plain", new Texture("Plain", 1, 1, new byte[] { 255, 255, 255, 255 }), new PixelRect(0, 0, 1, 1), 1f);
+
     public int Count => _count;
     public ReadOnlySpan<DrawCommand> Commands => new(_items, 0, _count);
 
@@ -155,8 +158,7 @@ public sealed class DrawList
 
     private void AddImage(Image img, DrawSortKey group, float alpha, Canvas? canvas, Vector2 anchor)
     {
-        Sprite? sprite = img.Sprite;
-        if (sprite is null) return;
+        Sprite sprite = img.Sprite ?? _plain;
         float a = img.Color.A * alpha;
         if (a <= 0f) return;
         DrawSortKey key = Key(group, img.Settings.LayerIndex(_layers, _log), img.Settings.Order);

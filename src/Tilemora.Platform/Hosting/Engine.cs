@@ -200,37 +200,56 @@ public sealed class Engine : IDisposable
         Physics.CollidersAt(scene, new Vector2(world.X, world.Y), _underPointer);
         SceneObject? best = null;
         float bestZ = float.PositiveInfinity;
-        long bestRank = long.MinValue;
         for (int i = 0; i < _underPointer.Count; i++)
         {
             BoxCollider c = _underPointer[i];
             float z = c.Depth;
-            long rank = DrawRank(c.Owner);
-            bool onTop = rank > bestRank || (rank == bestRank && best is not null && c.Owner.Id > best.Id);
-            if (best is null || z < bestZ || (z == bestZ && onTop))
+            if (best is null || z < bestZ || (z == bestZ && DrawnAbove(c.Owner, best)))
             {
                 best = c.Owner;
                 bestZ = z;
-                bestRank = rank;
             }
         }
         _underPointer.Clear();
         return best;
     }
 
-    private long DrawRank(SceneObject o)
+    /// <summary>
+    /// Whether the draw list puts <paramref name="a"/> on top of <paramref name="b"/>: by the
+    /// outermost draw group's (or the own sprite's) layer and order, then, inside one group,
+    /// by the members' own layer and order, then by tree order.
+    /// </summary>
+    private bool DrawnAbove(SceneObject a, SceneObject b)
     {
-        for (Node? n = o.Node; n is not null; n = n.Parent)
+        DrawGroup? groupA = OutermostGroup(a), groupB = OutermostGroup(b);
+        long outerA = groupA is null ? OwnRank(a) : Rank(ref groupA.Settings);
+        long outerB = groupB is null ? OwnRank(b) : Rank(ref groupB.Settings);
+        if (outerA != outerB) return outerA > outerB;
+        if (groupA is not null && groupA == groupB)
         {
-            DrawGroup? g = n.Owner.GetComponent<DrawGroup>();
-            if (g is not null) return ((long)g.Settings.LayerIndex(DrawLayers, Log) << 32) + g.DrawOrder;
+            long innerA = OwnRank(a), innerB = OwnRank(b);
+            if (innerA != innerB) return innerA > innerB;
         }
-        SpriteRenderer? r = o.GetComponent<SpriteRenderer>();
-        return r is null ? 0 : ((long)r.Settings.LayerIndex(DrawLayers, Log) << 32) + r.DrawOrder;
+        return a.Node.IsAfterInTree(b.Node);
     }
 
-    private void Report(Behaviour b, Exception e) =>
-        Log.Error($"{b.GetType().Name} on \"{b.Owner.Name}\" failed: {e}");
+    private static DrawGroup? OutermostGroup(SceneObject o)
+    {
+        DrawGroup? found = null;
+        for (Node? n = o.Node; n is not null; n = n.Parent) found = n.Owner.GetComponent<DrawGroup>() ?? found;
+        return found;
+    }
+
+    private long OwnRank(SceneObject o)
+    {
+        SpriteRenderer? r = o.GetComponent<SpriteRenderer>();
+        return r is null ? 0 : Rank(ref r.Settings);
+    }
+
+    private long Rank(ref DrawSettings settings) => ((long)settings.LayerIndex(DrawLayers, Log) << 32) + settings.Order;
+
+    internal void Report(Component c, Exception e) =>
+        Log.Error($"{c.GetType().Name} on \"{c.Owner.Name}\" failed: {e}");
 
     public void Dispose()
     {

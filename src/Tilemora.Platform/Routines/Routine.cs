@@ -27,20 +27,29 @@ public sealed class Routine
     internal void Step(long frame)
     {
         LastStepFrame = frame;
-        while (!IsDone && _stack.Count > 0)
+        try
         {
-            IEnumerator<object?> top = _stack.Peek();
-            if (!top.MoveNext())
+            while (!IsDone && _stack.Count > 0)
             {
-                _stack.Pop();
-                continue;
+                IEnumerator<object?> top = _stack.Peek();
+                if (!top.MoveNext())
+                {
+                    _stack.Pop();
+                    continue;
+                }
+                if (top.Current is IEnumerator<object?> nested)
+                {
+                    _stack.Push(nested);
+                    continue;
+                }
+                return;
             }
-            if (top.Current is IEnumerator<object?> nested)
-            {
-                _stack.Push(nested);
-                continue;
-            }
-            return;
+        }
+        catch
+        {
+            // A failed inner routine must not hand control back to the one that yielded it.
+            IsDone = true;
+            throw;
         }
         IsDone = true;
     }

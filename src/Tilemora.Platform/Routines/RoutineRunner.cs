@@ -41,7 +41,8 @@ public sealed class RoutineRunner
             Routine r = _routines[i];
             if (r.IsDone || r.LastStepFrame == frame) continue;
             if (r.Owner.Owner.IsDestroyed || !r.Owner.Owner.ActiveInHierarchy) { r.Stop(); continue; }
-            r.Step(frame);
+            try { r.Step(frame); }
+            catch (Exception e) { _engine.Report(r.Owner, e); }
         }
         _routines.RemoveAll(static r => r.IsDone);
     }

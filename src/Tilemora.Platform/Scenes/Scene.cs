@@ -19,6 +19,7 @@ public sealed class Scene
     private readonly List<Behaviour> _pendingCreation = new(64);
     private readonly List<Behaviour> _hookScratch = new(16);
     private int _buildDepth;
+    private bool _flushing;
     private long _nextId;
 
     internal Scene(string name, Hosting.Engine? engine)
@@ -75,8 +76,8 @@ public sealed class Scene
         finally
         {
             _buildDepth--;
+            FlushCreation();
         }
-        FlushCreation();
         return root;
     }
 
@@ -85,8 +86,12 @@ public sealed class Scene
     {
         _buildDepth++;
         try { builder(this); }
-        finally { _buildDepth--; }
-        FlushCreation();
+        finally
+        {
+            // What a failing builder made still gets its hooks now, not at some later build.
+            _buildDepth--;
+            FlushCreation();
+        }
     }
 
     public void Destroy(SceneObject sceneObject)
@@ -149,17 +154,28 @@ public sealed class Scene
 
     private void FlushCreation()
     {
-        if (_buildDepth > 0 || _pendingCreation.Count == 0) return;
-        // Hooks may build more objects; those queue behind the ones already waiting.
-        for (int i = 0; i < _pendingCreation.Count; i++) RunCreation(_pendingCreation[i]);
-        _pendingCreation.Clear();
+        // Hooks may build more objects; those queue behind the ones already waiting, and the
+        // loop below reaches them. A flush started from inside a hook would begin again at the
+        // front and run the waiting hooks twice.
+        if (_buildDepth > 0 || _flushing || _pendingCreation.Count == 0) return;
+        _flushing = true;
+        try
+        {
+            for (int i = 0; i < _pendingCreation.Count; i++) RunCreation(_pendingCreation[i]);
+        }
+        finally
+        {
+            _pendingCreation.Clear();
+            _flushing = false;
+        }
     }
 
     private void RunCreation(Behaviour b)
     {
         if (Engine is null) return;
         b.Created = true;
-        b.OnCreate();
+        try { b.OnCreate(); }
+        catch (Exception e) { Engine.Report(b, e); }
         RefreshEnabled(b);
     }
 
@@ -169,12 +185,13 @@ public sealed class Scene
         bool now = b.IsActiveAndEnabled;
         if (now == b.EnableNotified) return;
         b.EnableNotified = now;
-        if (now) b.OnEnable();
-        else
+        if (!now) Engine?.Routines.StopAll(b);
+        try
         {
-            Engine?.Routines.StopAll(b);
-            b.OnDisable();
+            if (now) b.OnEnable();
+            else b.OnDisable();
         }
+        catch (Exception e) { Engine?.Report(b, e); }
     }
 
     internal void OnActivationChanged(SceneObject root)

@@ -119,7 +119,11 @@ public sealed class SceneObject
     internal void MarkRemoved()
     {
         _removed = true;
-        for (int i = 0; i < _components.Count; i++) _components[i].OnRemoved();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            try { _components[i].OnRemoved(); }
+            catch (Exception e) when (Scene.Engine is not null) { Scene.Engine.Report(_components[i], e); }
+        }
     }
 
     internal void OnHierarchyChanged() => Scene.OnActivationChanged(this);

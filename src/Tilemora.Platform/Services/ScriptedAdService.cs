@@ -1,3 +1,5 @@
+using Tilemora.Platform.Hosting;
+
 namespace Tilemora.Platform.Services;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Tilemora.Platform.Services;
 /// every placement it is asked about ready on the frame after initialisation, and a shown
 /// video ends only when the script says how (finished, skipped or failed).
 /// </summary>
-public sealed class ScriptedAdService : IAdService
+public sealed class ScriptedAdService : IAdService, IBetweenFrames
 {
     private readonly List<IAdListener> _listeners = new();
     private readonly Queue<Action> _queued = new();

@@ -34,8 +34,11 @@ internal sealed class SequenceCore
         if (end > Duration) Duration = end;
     }
 
-    /// <summary>Advances every tween whose turn has come; true once the whole timeline has run.</summary>
-    public bool Advance(double dt)
+    /// <summary>
+    /// Advances every tween whose turn has come, running the kill callback of each that ends;
+    /// true once the whole timeline has run.
+    /// </summary>
+    public bool Advance(double dt, TweenService service)
     {
         Elapsed += dt;
         bool done = Elapsed >= Duration - TweenService.TimeEpsilon;
@@ -44,7 +47,7 @@ internal sealed class SequenceCore
             Entry e = Entries[i];
             if (e.Tween.Completed) continue;
             double local = done ? double.MaxValue / 2 : Elapsed - e.Start;
-            if (local >= 0) e.Tween.Advance(local);
+            if (local >= 0 && e.Tween.Advance(local)) service.Finish(e.Tween.OnKill);
         }
         return done;
     }

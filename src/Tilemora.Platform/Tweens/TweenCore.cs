@@ -30,7 +30,8 @@ internal sealed class TweenCore
     public Vector4 From, To;
     public Quaternion RotFrom, RotTo;
     public float Duration, Delay;
-    public Ease Ease;
+    // Set here as well as in Reset: a core fresh from the pool's growth has never been reset.
+    public Ease Ease = Ease.OutQuad;
     public double Elapsed;
     public Action? OnKill;
 

@@ -98,7 +98,10 @@ public sealed class TweenService
             if (!t.Active || t.InSequence || t.Completed) continue;
             if (t.TargetGone) { t.Active = false; continue; }
             t.Elapsed += deltaTime;
-            if (t.Advance(t.Elapsed)) Finish(t.OnKill);
+            bool ended;
+            try { ended = t.Advance(t.Elapsed); }
+            catch (Exception e) { Fail("A tween", e); t.Active = false; continue; }
+            if (ended) Finish(t.OnKill);
         }
 
         int sequences = _sequences.Count;
@@ -107,7 +110,10 @@ public sealed class TweenService
             SequenceCore s = _sequences[i];
             if (!s.Active) continue;
             if (s.AnyTargetGone) { s.Active = false; continue; }
-            if (s.Advance(deltaTime))
+            bool ended;
+            try { ended = s.Advance(deltaTime, this); }
+            catch (Exception e) { Fail("A sequence", e); s.Active = false; continue; }
+            if (ended)
             {
                 s.Active = false;
                 Finish(s.OnKill);
@@ -117,12 +123,15 @@ public sealed class TweenService
         Sweep();
     }
 
-    private void Finish(Action? onKill)
+    internal void Finish(Action? onKill)
     {
         if (onKill is null) return;
         try { onKill(); }
-        catch (Exception e) { _log.Error($"A tween's kill callback failed: {e.Message}"); }
+        catch (Exception e) { Fail("A tween's kill callback", e); }
     }
+
+    // A getter, setter or callback that throws ends its tween; the frame goes on.
+    private void Fail(string what, Exception e) => _log.Error($"{what} failed: {e.Message}");
 
     /// <summary>Returns ended tweens and sequences to their pools; handles to them read as not playing from now on.</summary>
     private void Sweep()

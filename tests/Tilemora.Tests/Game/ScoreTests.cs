@@ -60,7 +60,7 @@ public sealed class ScoreTests
         game.Score.scoreIncPos = new System.Numerics.Vector3(1.5f, 2f, 0f);
         game.Score.InstantiateScoreIncrease(130);
         var popup = game.Scene.Find("Score Popup")!;
-        Assert.Equal("+130", popup.GetComponent<Platform.Drawing.TextLabel>()!.Text);
+        Assert.Equal("+130", popup.GetComponent<Tilemora.Platform.Drawing.TextLabel>()!.Text);
         Assert.Equal(game.Score.scoreIncPos, popup.Node.Position);
         game.Step(30);
         Assert.True(popup.Node.Position.Y > 2f);
@@ -68,5 +68,5 @@ public sealed class ScoreTests
         Assert.False(popup.IsAlive);
     }
 
-    private static string LabelText(Platform.Scenes.SceneObject o) => o.GetComponent<Platform.Drawing.TextLabel>()!.Text;
+    private static string LabelText(SceneObject o) => o.GetComponent<Tilemora.Platform.Drawing.TextLabel>()!.Text;
 }

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Tilemora.Platform.Hosting;
+using Tilemora.Platform.Physics;
+using Tilemora.Platform.Services;
+
+namespace Tilemora.Tests.Platform;
+
+public class ScriptTests
+{
+    [Theory]
+    [InlineData("0 down 1", 1, "two numbers")]
+    [InlineData("# note\n\n3 jump", 3, "unknown action \"jump\"")]
+    [InlineData("1 quit\nx down 1 2", 2, "expected \"FRAME action")]
+    [InlineData("-1 quit", 1, "expected \"FRAME action")]
+    [InlineData("1 key", 1, "one key name")]
+    [InlineData("2 quit now", 1, "takes no arguments")]
+    [InlineData("4 ad maybe", 1, "finished, skipped or failed")]
+    [InlineData("4 move 1 y", 1, "two numbers")]
+    public void AMalformedLineIsReportedWithItsNumber(string text, int line, string says)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
+        Assert.StartsWith($"Script line {line}:", e.Message);
+        Assert.Contains(says, e.Message);
+    }
+
+    [Fact]
+    public void ParsingSkipsCommentsAndBlanksAndOrdersByFrameKeepingTheWrittenOrderWithinAFrame()
+    {
+        InputScript script = InputScript.Parse("# replay\r\n5 Down 1.5 -2\r\n\r\n  2 key A\n5 up 0 0\n2 pause\n2 key escape\n7 ad finished\n");
+        Assert.Equal(new[]
+        {
+            new ScriptEvent(2, ScriptAction.Key, Argument: "a"),
+            new ScriptEvent(2, ScriptAction.Pause),
+            new ScriptEvent(2, ScriptAction.Key, Argument: "Escape"),
+            new ScriptEvent(5, ScriptAction.Down, new Vector2(1.5f, -2f)),
+            new ScriptEvent(5, ScriptAction.Up, Vector2.Zero),
+            new ScriptEvent(7, ScriptAction.Ad, Argument: "finished"),
+        }, script.Events);
+    }
+
+    private sealed class AdListener : IAdListener
+    {
+        public readonly List<string> Heard = new();
+        public Func<long>? Frame;
+        public void OnAdReady(string placementId) { }
+        public void OnAdStarted(string placementId) => Heard.Add($"started@{Frame!() + 1}");
+        public void OnAdFinished(string placementId, AdResult result) => Heard.Add($"{result}@{Frame!() + 1}");
+        public void OnAdError(string message) => Heard.Add("error");
+    }
+
+    [Fact]
+    public void AHeadlessRunAppliesEachEventJustBeforeTheStepOfItsFrameAndStopsAtQuit()
+    {
+        var listener = new AdListener();
+        var world = new TestWorld(scene =>
+        {
+            TestWorld.AddMainCamera(scene);
+            var target = scene.CreateObject("Target");
+            target.Node.Position = new Vector3(1f, 1f, 0f);
+            target.AddComponent<BoxCollider>();
+            Recorder r = target.AddComponent<Recorder>();
+            r.WithFrame = true;
+            r.Then = (self, hook) =>
+            {
+                if (hook != "Update") return;
+                if (self.Engine.Input.KeyDown("Escape")) self.Write("Escape");
+                if (self.Engine.Clock.Frame == 5) self.Write($"At {self.Scene.MainCamera!.ScreenToWorld(self.Engine.Input.PointerScreen)}");
+                if (self.Engine.Clock.Frame == 1)
+                {
+                    self.Engine.Ads.Initialize("game", testMode: true);
+                    self.Engine.Ads.AddListener(listener);
+                    self.Engine.Ads.Show(ScriptedAdService.RewardedPlacement);
+                }
+            };
+        }, step: false);
+        listener.Frame = () => world.Engine.Clock.Frame;
+        long framesAtQuit = -1;
+        InputScript script = InputScript.Parse(
+            "3 down 1 1\n5 move 2 -1\n6 up 3 3\n4 key escape\n2 pause\n3 resume\n4 ad skipped\n8 quit\n");
+
+        HeadlessHost.Run(world.Engine, new HostOptions
+        {
+            Script = script,
+            Frames = 100,
+            AtQuit = e => framesAtQuit = e.Clock.Frame,
+        });
+
+        Assert.Equal(7, framesAtQuit);
+        Assert.Equal(new[]
+        {
+            "Target:Pause@1", "Target:Resume@2", "Target:PointerDown@3", "Target:Escape@4",
+            "Target:At <2, -1, 0>@5", "Target:PointerUp@6", "Target:Quit@7",
+        }, world.JournalWithout("Create", "Enable", "FirstFrame", "Update", "Late"));
+        // Service callbacks arrive between frames, just before the frame that follows the event.
+        Assert.Equal(new[] { "started@2", "Skipped@4" }, listener.Heard);
+    }
+
+    [Fact]
+    public void AHeadlessRunStopsAtItsFrameLimit()
+    {
+        var world = new TestWorld(_ => { }, step: false);
+        HeadlessHost.Run(world.Engine, new HostOptions { Frames = 4 });
+        Assert.Equal(3, world.Engine.Clock.Frame);
+    }
+}
