@@ -12,6 +12,9 @@ namespace Tilemora.Bench;
 /// lets code that runs once a placement reach its optimised form, as it does in play.
 /// </summary>
 [MemoryDiagnoser]
+// A forced collection before each single measured frame would leave every cache cold, which
+// a frame in play never sees.
+[GcForce(false)]
 [SimpleJob(warmupCount: 60, iterationCount: 40, invocationCount: 1)]
 public class ClearFrameBenchmark
 {
