@@ -79,11 +79,4 @@ internal static class Sdf
             return ((local / radii).Length() - 1f) * k;
         };
     }
-
-    /// <summary>The whole plane below (or, for a negative normal, above) a line: for cutting shapes apart.</summary>
-    public static Shape HalfPlane(Vector2 point, Vector2 outwardNormal)
-    {
-        Vector2 n = Vector2.Normalize(outwardNormal);
-        return p => Vector2.Dot(p - point, n);
-    }
 }

@@ -33,9 +33,6 @@ internal static class ShapeOps
 
     public static Shape Move(this Shape s, float x, float y) => s.Move(new Vector2(x, y));
 
-    /// <summary>The band of the given half-width around the shape's edge.</summary>
-    public static Shape Outline(this Shape s, float halfWidth) => p => MathF.Abs(s(p)) - halfWidth;
-
     public static Shape Any(params Shape[] shapes) => p =>
     {
         float d = float.MaxValue;

@@ -32,7 +32,8 @@ internal static class PixelFont
         "_ 00 00 00 00 00 00 00 1F", ". 00 00 00 00 00 0C 0C", ", 00 00 00 00 00 0C 04 08", "- 00 00 00 0E 00 00 00",
         ": 00 0C 0C 00 0C 0C 00", "/ 01 01 02 04 08 10 10", "? 0E 11 01 02 04 00 04");
 
-    public static int Width(string text) => Math.Max(0, text.Length * Advance - 1);
+    /// <summary>Whether the font draws <paramref name="c"/> itself rather than as '?'.</summary>
+    public static bool Has(char c) => c == ' ' || Glyphs.ContainsKey(c);
 
     /// <summary>Whether pixel (x, y) of the glyph for <paramref name="c"/> is set; unknown characters show as '?'.</summary>
     public static bool IsSet(char c, int x, int y)

@@ -4,8 +4,9 @@ namespace Tilemora.Art.Sounds;
 
 /// <summary>
 /// Clearing lines: chimes on the D major pentatonic. One line is a single chime; each further line
-/// starts a step higher, adds a note to the arpeggio, and from three lines on brings a richer bell,
-/// a doubling an octave up and a shimmer of glints.
+/// starts a step higher and adds a note to the arpeggio. Three lines bring a richer bell and a
+/// shimmer of glints, four a slightly detuned second bell that makes the chord beat, five a
+/// doubling an octave up.
 /// </summary>
 internal static class ChimeSounds
 {

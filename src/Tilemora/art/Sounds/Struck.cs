@@ -42,8 +42,6 @@ internal static class Struck
     /// <summary>How many decay times a partial rings for: past that it is below -60 dB and is dropped.</summary>
     public const float Ring = 7f;
 
-    private const int MaxPartials = 8;
-
     /// <summary>Partials above this are left out: they add only hiss on small speakers.</summary>
     private const double HighestPartial = 12000.0;
 
@@ -56,25 +54,26 @@ internal static class Struck
             return;
         }
 
-        Span<double> re = stackalloc double[MaxPartials], im = stackalloc double[MaxPartials];
-        Span<double> turnRe = stackalloc double[MaxPartials], turnIm = stackalloc double[MaxPartials];
-        int count = 0, end = 0;
-        foreach (Partial partial in timbre.Partials)
+        // Longest-ringing partials first, so that the loop can stop visiting each one once it has faded.
+        Partial[] ringing = timbre.Partials.Where(p => hz * p.Ratio < HighestPartial).OrderByDescending(p => p.Decay).ToArray();
+        int count = ringing.Length;
+        Span<double> re = stackalloc double[count], im = stackalloc double[count];
+        Span<double> turnRe = stackalloc double[count], turnIm = stackalloc double[count];
+        Span<int> ends = stackalloc int[count];
+        for (int k = 0; k < count; k++)
         {
-            double f = hz * partial.Ratio;
-            if (f >= HighestPartial) continue;
-            double step = 2.0 * Math.PI * f / Track.Rate, shrink = Math.Exp(-1.0 / (partial.Decay * Track.Rate));
-            turnRe[count] = shrink * Math.Cos(step);
-            turnIm[count] = shrink * Math.Sin(step);
-            re[count] = partial.Level;
-            im[count] = 0.0;
-            count++;
-            end = Math.Max(end, Track.Samples(timbre.Attack + Ring * partial.Decay));
+            double step = 2.0 * Math.PI * hz * ringing[k].Ratio / Track.Rate;
+            double shrink = Math.Exp(-1.0 / (ringing[k].Decay * Track.Rate));
+            turnRe[k] = shrink * Math.Cos(step);
+            turnIm[k] = shrink * Math.Sin(step);
+            re[k] = ringing[k].Level;
+            im[k] = 0.0;
+            ends[k] = Math.Min(into.Length, Track.Samples(timbre.Attack + Ring * ringing[k].Decay));
         }
-        end = Math.Min(end, into.Length);
         int attack = Math.Max(1, Track.Samples(timbre.Attack));
-        for (int i = 0; i < end; i++)
+        for (int i = 0; count > 0 && i < ends[0]; i++)
         {
+            while (ends[count - 1] <= i) count--;
             double sum = 0.0;
             for (int k = 0; k < count; k++)
             {

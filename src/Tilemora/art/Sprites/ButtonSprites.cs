@@ -31,15 +31,35 @@ internal static class ButtonSprites
         return SpriteImage.From(SpriteNames.MenuButton, canvas);
     }
 
-    public static SpriteImage Play() => Round(SpriteNames.PlayButton, Palette.Go, Glyphs.Play(), on: true);
-
-    public static SpriteImage Restart() => Round(SpriteNames.RestartButton, Palette.Again, Glyphs.Restart(), on: true);
-
-    public static SpriteImage Music(bool on) =>
-        Round(on ? SpriteNames.MusicOn : SpriteNames.MusicOff, Palette.Neutral, Glyphs.Note(), on);
-
-    public static SpriteImage Sound(bool on) =>
-        Round(on ? SpriteNames.SoundOn : SpriteNames.SoundOff, Palette.Neutral, Glyphs.Speaker(), on);
+    /// <summary>
+    /// Play, Restart, Music On/Off and Sound On/Off, in that order: one pressable face, measured once,
+    /// in each button's colour (dimmer when off) with its glyph (slashed when off).
+    /// </summary>
+    public static SpriteImage[] Round()
+    {
+        (string Name, Color Face, Shape Glyph, bool On)[] buttons =
+        [
+            (SpriteNames.PlayButton, Palette.Go, Glyphs.Play(), true),
+            (SpriteNames.RestartButton, Palette.Again, Glyphs.Restart(), true),
+            (SpriteNames.MusicOn, Palette.Neutral, Glyphs.Note(), true),
+            (SpriteNames.MusicOff, Palette.Neutral, Glyphs.Note(), false),
+            (SpriteNames.SoundOn, Palette.Neutral, Glyphs.Speaker(), true),
+            (SpriteNames.SoundOff, Palette.Neutral, Glyphs.Speaker(), false),
+        ];
+        int size = Look.OddPixels(RoundSide) + 2 * Look.MarginPixels;
+        var face = new PressableFace(new Canvas(size, size, Look.Ppu), new Vector2(RoundSide), RoundCorner);
+        var images = new SpriteImage[buttons.Length];
+        Parallel.For(0, buttons.Length, i =>
+        {
+            var (name, colour, glyph, on) = buttons[i];
+            var canvas = new Canvas(size, size, Look.Ppu);
+            face.Paint(canvas, on ? colour : colour.Darker(0.35f));
+            Shape placed = (on ? glyph : Glyphs.Slashed(glyph)).Move(0f, face.CentreY);
+            Glyphs.Draw(canvas, placed, on ? Color.White : Color.White.Faded(0.6f));
+            images[i] = SpriteImage.From(name, canvas);
+        });
+        return images;
+    }
 
     /// <summary>A wide plate for a line of text ("Tap to play again"): stretches sideways as a nine-slice.</summary>
     public static SpriteImage Plate()
@@ -47,31 +67,9 @@ internal static class ButtonSprites
         int width = Look.OddPixels(PlateWidth) + 2 * Look.MarginPixels;
         int height = Look.OddPixels(PlateHeight) + 2 * Look.MarginPixels;
         var canvas = new Canvas(width, height, Look.Ppu);
-        Pressable(canvas, new Vector2(PlateWidth, PlateHeight), PlateCorner, Palette.Go);
+        new PressableFace(canvas, new Vector2(PlateWidth, PlateHeight), PlateCorner).Paint(canvas, Palette.Go);
         int side = (int)MathF.Ceiling(PlateCorner * Look.Ppu) + Look.MarginPixels + 2;
         int bottom = side + (int)MathF.Ceiling(Look.Depth * Look.Ppu);
         return SpriteImage.From(SpriteNames.ButtonPlate, canvas, border: new SliceBorder(side, bottom, side, side));
-    }
-
-    private static SpriteImage Round(string name, Color face, Shape glyph, bool on)
-    {
-        int size = Look.OddPixels(RoundSide) + 2 * Look.MarginPixels;
-        var canvas = new Canvas(size, size, Look.Ppu);
-        float faceCentre = Pressable(canvas, new Vector2(RoundSide), RoundCorner, on ? face : face.Darker(0.35f));
-        Shape placed = (on ? glyph : Glyphs.Slashed(glyph)).Move(0f, faceCentre);
-        Glyphs.Draw(canvas, placed, on ? Color.White : Color.White.Faded(0.6f));
-        return SpriteImage.From(name, canvas);
-    }
-
-    /// <summary>Draws a face on its darker base filling <paramref name="size"/>; returns the face's centre height.</summary>
-    private static float Pressable(Canvas canvas, Vector2 size, float corner, Color colour)
-    {
-        Vector2 half = new(size.X / 2f, (size.Y - Look.Depth) / 2f);
-        float centre = Look.Depth / 2f;
-        Shape face = Sdf.RoundedBox(new Vector2(0f, centre), half, corner);
-        Shape baseShape = face.Move(0f, -Look.Depth);
-        canvas.Fill(baseShape, colour.Darker(1f));
-        Relief.Raised(canvas, face, colour, centre, half.Y, Relief.CornerGloss(new Vector2(0f, centre), half, corner));
-        return centre;
     }
 }

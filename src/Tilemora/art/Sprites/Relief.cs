@@ -5,31 +5,15 @@ using Tilemora.Platform.Mathematics;
 namespace Tilemora.Art.Sprites;
 
 /// <summary>
-/// The set's light: it falls from the top. Raised faces (blocks, buttons, the crown) get a darker rim,
-/// a top-to-bottom gradient, a lit top edge, a shaded bottom edge and a small gloss; sunken faces
-/// (the empty tile) get the shadow at the top and the light at the bottom instead.
+/// The set's light: it falls from the top. Raised faces (see <see cref="RaisedFace"/>) get a darker
+/// rim, a top-to-bottom gradient, a lit top edge, a shaded bottom edge and a small gloss; sunken
+/// faces (the empty tile) get the shadow at the top and the light at the bottom instead.
 /// </summary>
 internal static class Relief
 {
-    /// <summary>
-    /// Draws a raised face. The gradient is centred on <paramref name="centreY"/>, where the face shows
-    /// <paramref name="colour"/> exactly, and runs lighter upwards and darker downwards over
-    /// <paramref name="halfHeight"/>.
-    /// </summary>
-    public static void Raised(Canvas canvas, Shape face, Color colour, float centreY, float halfHeight, Shape? gloss = null)
-    {
-        canvas.Fill(face, colour.Darker(0.7f));
-        Shape body = face.Grow(-Look.Rim);
-        Color top = colour.Lighter(0.14f), bottom = colour.Darker(0.22f);
-        canvas.Fill(body, p =>
-        {
-            float t = Math.Clamp((p.Y - centreY) / halfHeight, -1f, 1f);
-            return t >= 0f ? Color.Lerp(colour, top, t) : Color.Lerp(colour, bottom, -t);
-        });
-        EdgeLight(canvas, body, Color.White.Faded(0.32f), Look.Bevel, fromTop: true);
-        EdgeLight(canvas, body, Palette.Ink.Faded(0.22f), Look.Bevel, fromTop: false);
-        if (gloss is not null) canvas.Soft(gloss, Color.White.Faded(0.55f), 0.006f);
-    }
+    /// <summary>Draws a raised face once; faces that share a shape should share a <see cref="RaisedFace"/>.</summary>
+    public static void Raised(Canvas canvas, Shape face, Color colour, float centreY, float halfHeight, Shape? gloss = null) =>
+        new RaisedFace(canvas, face, centreY, halfHeight, gloss).Paint(canvas, colour);
 
     /// <summary>Draws a recessed well: flat colour with an inner shadow along the top and a faint lip of light below.</summary>
     public static void Sunken(Canvas canvas, Shape face, Color colour)
@@ -40,18 +24,23 @@ internal static class Relief
         EdgeLight(canvas, face, Color.White.Faded(0.07f), 0.03f, fromTop: false);
     }
 
-    /// <summary>
-    /// Tints the strip of <paramref name="face"/> that a copy shifted by <paramref name="width"/> away
-    /// from the light edge does not cover, fading softly towards the middle. With <paramref name="all"/>
-    /// the strip runs round the whole edge.
-    /// </summary>
     public static void EdgeLight(Canvas canvas, Shape face, Color tint, float width, bool fromTop, bool all = false)
     {
-        Vector2 shift = new(0f, fromTop ? -width : width);
-        Shape inside = all ? face.Grow(-width) : face.Move(shift);
-        // Only the strip is a layer; the face's middle, where the tint has faded out, is left alone.
+        (Shape strip, Func<Vector2, float> strength) = EdgeStrip(face, width, fromTop, all);
+        canvas.Fill(strip, p => tint.Faded(strength(p)));
+    }
+
+    /// <summary>
+    /// The strip of <paramref name="face"/> that a copy shifted by <paramref name="width"/> away from
+    /// the light edge does not cover, and how strongly each point of it is lit: fully at the edge,
+    /// fading softly towards the middle. With <paramref name="all"/> the strip runs round the whole edge.
+    /// </summary>
+    public static (Shape Strip, Func<Vector2, float> Strength) EdgeStrip(Shape face, float width, bool fromTop, bool all = false)
+    {
+        Shape inside = all ? face.Grow(-width) : face.Move(0f, fromTop ? -width : width);
+        // Only the strip is a layer; the face's middle, where the light has faded out, is left alone.
         Shape strip = face.Minus(inside.Grow(-width * 0.6f));
-        canvas.Fill(strip, p => tint.Faded(Canvas.Smooth(-width * 0.6f, width * 0.4f, inside(p))));
+        return (strip, p => Canvas.Smooth(-width * 0.6f, width * 0.4f, inside(p)));
     }
 
     /// <summary>A short glint just inside the top-left corner of a rounded box, where the light catches it.</summary>

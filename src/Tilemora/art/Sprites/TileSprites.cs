@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilemora.Art.Drawing;
-using Tilemora.Platform.Mathematics;
 
 namespace Tilemora.Art.Sprites;
 
@@ -21,10 +20,16 @@ internal static class TileSprites
         return SpriteImage.From(SpriteNames.Tile, canvas);
     }
 
-    public static SpriteImage Block(int blockType)
+    /// <summary>All eight blocks, in block-type order: one face, measured once, in each block colour.</summary>
+    public static SpriteImage[] Blocks()
     {
-        var canvas = new Canvas(Pixels, Pixels, Look.Ppu);
-        Relief.Raised(canvas, Square, Palette.Block(blockType), 0f, Side / 2f, Relief.CornerGloss(Vector2.Zero, new Vector2(Side / 2f), Corner));
-        return SpriteImage.From(SpriteNames.Block(blockType), canvas);
+        var half = new Vector2(Side / 2f);
+        var face = new RaisedFace(new Canvas(Pixels, Pixels, Look.Ppu), Square, 0f, half.Y, Relief.CornerGloss(Vector2.Zero, half, Corner));
+        return Enumerable.Range(0, Palette.BlockTypeCount).Select(type =>
+        {
+            var canvas = new Canvas(Pixels, Pixels, Look.Ppu);
+            face.Paint(canvas, Palette.Block(type));
+            return SpriteImage.From(SpriteNames.Block(type), canvas);
+        }).ToArray();
     }
 }
