@@ -5,10 +5,10 @@ namespace Tilemora.Art.Sounds;
 /// <summary>
 /// Renders <see cref="MusicScore"/> as a seamless loop. Every pitch is rendered once into a bank;
 /// then each bar lays its notes straight into the loop with their full tails (pads releasing,
-/// plucks and their echoes ringing), which reach less than two bars. So the even bars are laid side
-/// by side first, then the odd ones: no two writers share a sample, and every sample gets its parts
-/// added in the same order on every run. The last bar's tails run into the loop's spare room and
-/// are folded back onto the first bar.
+/// plucks and their echoes ringing). The bars are laid one at a time: a pluck's ring with its
+/// echoes can reach past the bar after next, so bars mixed side by side would add into the same
+/// samples in a different order from run to run. The last bar's tails run into the loop's spare
+/// room and are folded back onto the first bar.
 /// </summary>
 internal static class MusicLoop
 {
@@ -32,17 +32,14 @@ internal static class MusicLoop
             () => echoes = NoteBank.Render(tunePitches, p => Soften(Pluck(p))));
 
         var track = Track.Loop(MusicScore.LoopSamples, 2 * MusicScore.SamplesPerBar);
-        for (int parity = 0; parity < 2; parity++)
+        for (int bar = 0; bar < MusicScore.Bars; bar++)
         {
-            Parallel.For(0, MusicScore.Bars / 2, k =>
-            {
-                int bar = 2 * k + parity, start = bar * MusicScore.SamplesPerBar;
-                foreach (int note in MusicScore.Chords[bar]) Mixing.AddShaped(track.From(start), pads[note], chordSwell, 0.16f);
-                int root = MusicScore.Roots[bar];
-                Mixing.AddShaped(track.From(start), pads[root], rootSwell, 0.18f);
-                track.Mix(start, plucks[root], 0.5f);
-                PlayTune(track, bar, start, plucks, echoes);
-            });
+            int start = bar * MusicScore.SamplesPerBar;
+            foreach (int note in MusicScore.Chords[bar]) Mixing.AddShaped(track.From(start), pads[note], chordSwell, 0.16f);
+            int root = MusicScore.Roots[bar];
+            Mixing.AddShaped(track.From(start), pads[root], rootSwell, 0.18f);
+            track.Mix(start, plucks[root], 0.5f);
+            PlayTune(track, bar, start, plucks, echoes);
         }
         return track.ToClip(SoundNames.Music, 0.5f);
     }
