@@ -86,7 +86,16 @@ public static class Program
 
     private static int WriteArt(GameArt art, CommandLine options)
     {
-        if (options.ArtSheetPath is not null) ArtSheet.Write(art, options.ArtSheetPath);
+        try
+        {
+            if (options.ArtSheetPath is not null) ArtSheet.Write(art, options.ArtSheetPath);
+            if (options.ArtSoundsDir is not null) ArtSounds.WriteAll(art, options.ArtSoundsDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The art cannot be written: {e.Message}");
+            return 1;
+        }
         return 0;
     }
 
