@@ -106,11 +106,11 @@ public static class StateDump
 
         json.WriteStartArray("blocks");
         BoardManager board = BoardManager.instance!;
-        for (int column = 0, i = 0; i < holder.ChildCount; i++)
+        for (int tiles = 0, i = 0; i < holder.ChildCount; i++)
         {
             Node tile = holder.GetChild(i);
             if (tile.Owner.Tag != Tags.Board) continue;
-            int index = column++;
+            int index = tiles++;
             for (int b = 0; b < tile.ChildCount; b++)
             {
                 BlockController? block = tile.GetChild(b).Owner.GetComponent<BlockController>();
@@ -139,6 +139,19 @@ public static class StateDump
     {
         if (!ShapeManager.instance.IsAlive()) return;
         List<Node> holders = ShapeManager.instance.shapeHolders;
+        json.WriteStartArray("holders");
+        foreach (Node holder in holders)
+        {
+            Vector3 p = holder.Position;
+            json.WriteStartObject();
+            json.WriteNumber("x", p.X);
+            json.WriteNumber("y", p.Y);
+            json.WriteBoolean("active", holder.Owner.ActiveInHierarchy);
+            json.WriteNumber("children", holder.ChildCount);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+
         json.WriteStartArray("shapes");
         for (int h = 0; h < holders.Count; h++)
         {
