@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Tilemora.Bench;
+
+/// <summary>
+/// Start-up time of the game's window beside an empty MonoGame window: each program runs
+/// several times under the current DISPLAY (an X server such as Xvfb) and reports the
+/// milliseconds from its process start to its first presented frame; the game's run also
+/// reports its draw calls per frame at rest. Run from the repository root:
+/// <c>DISPLAY=:99 dotnet run -c Release --project bench/Tilemora.Bench -- startup 7</c>.
+/// </summary>
+internal static partial class StartupComparison
+{
+    [GeneratedRegex(@"First frame presented after (\d+) ms")]
+    private static partial Regex GameLine();
+
+    [GeneratedRegex(@"first-frame-ms (\d+)")]
+    private static partial Regex EmptyLine();
+
+    public static int Run(string[] args)
+    {
+        int runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null)
+        {
+            Console.Error.WriteLine("Set DISPLAY to an X server (for example Xvfb :99) first.");
+            return 2;
+        }
+        string root = Directory.GetCurrentDirectory();
+        Build(root, "src/Tilemora.Desktop");
+        Build(root, "bench/EmptyWindow");
+        string game = Path.Combine(root, "src/Tilemora.Desktop/bin/Release/net10.0/Tilemora.Desktop.dll");
+        string empty = Path.Combine(root, "bench/EmptyWindow/bin/Release/net10.0/EmptyWindow.dll");
+
+        var gameTimes = new List<double>();
+        var emptyTimes = new List<double>();
+        double drawCalls = double.NaN;
+        string data = Path.Combine(Path.GetTempPath(), "tilemora-startup-bench");
+        for (int i = 0; i < runs; i++)
+        {
+            emptyTimes.Add(Measure(empty, "", EmptyLine()));
+            string state = Path.Combine(data, "state.json");
+            gameTimes.Add(Measure(game, $"--frames 90 --seed 1 --data-dir {data} --dump-state {state}", GameLine()));
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+            if (doc.RootElement.TryGetProperty("drawCalls", out JsonElement calls)) drawCalls = calls.GetDouble();
+        }
+
+        double g = Median(gameTimes), e = Median(emptyTimes);
+        Console.WriteLine($"start-up, process start to first presented frame, median of {runs} runs:");
+        Console.WriteLine($"  empty MonoGame window: {e:0} ms   ({string.Join(", ", emptyTimes)})");
+        Console.WriteLine($"  Tilemora:              {g:0} ms   ({string.Join(", ", gameTimes)})");
+        Console.WriteLine($"  ratio: {g / e:0.00} (target: at most 1.30)");
+        Console.WriteLine($"draw calls per frame of Main at rest: {drawCalls} (target: at most 4)");
+        return 0;
+    }
+
+    private static void Build(string root, string project)
+    {
+        using Process build = Process.Start(new ProcessStartInfo("dotnet", $"build -c Release -v q -nologo {project}")
+        {
+            WorkingDirectory = root,
+            RedirectStandardOutput = true,
+        })!;
+        build.StandardOutput.ReadToEnd();
+        build.WaitForExit();
+        if (build.ExitCode != 0) throw new InvalidOperationException($"Building {project} failed.");
+    }
+
+    private static double Measure(string dll, string arguments, Regex line)
+    {
+        var start = new ProcessStartInfo("dotnet", $"{dll} {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        using Process p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Match m = line.Match(output);
+        if (!m.Success) throw new InvalidOperationException($"{Path.GetFileName(dll)} did not report its first frame:\n{output}");
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+}
