@@ -1,0 +1,26 @@
+using Tilemora.Desktop.Window;
+using Tilemora.Platform.Hosting;
+
+namespace Tilemora.Desktop;
+
+/// <summary>The engine in a desktop window, with sound, the mouse or touch, and the keyboard.</summary>
+public static class DesktopHost
+{
+    /// <summary>
+    /// Runs until the frame limit, the script's quit, <paramref name="cancel"/>, or the window
+    /// being closed; then the quit notification, <see cref="HostOptions.AtQuit"/>, and the window closes.
+    /// </summary>
+    public static void Run(Engine engine, HostOptions options, CancellationToken cancel = default)
+    {
+        using var game = new DesktopGame(engine, options, cancel);
+        game.Run();
+        LastFrameDrawCalls = game.LastFrameMetrics.DrawCount;
+        LastFrameSprites = game.LastFrameMetrics.SpriteCount;
+    }
+
+    /// <summary>GPU draw calls of the last frame drawn (each sprite batch flush is one).</summary>
+    public static long LastFrameDrawCalls { get; private set; }
+
+    /// <summary>Sprites (quads and glyphs) of the last frame drawn.</summary>
+    public static long LastFrameSprites { get; private set; }
+}
