@@ -1,0 +1,59 @@
+using System.Globalization;
+using Tilemora.Desktop;
+using Tilemora.Desktop.Audio;
+using Tilemora.Platform.Hosting;
+using Tilemora.Platform.Services;
+using Tilemora.WindowProbe;
+
+// Arguments, any order:
+//   --frames N          stop after N frames (default 30)
+//   --screenshot PATH   write the last frame there
+//   --sound             play a tone on the first frame
+//   --measure FROM TO   log the bytes allocated between those frames
+//   --quit-at WxH       stop a few frames after the window has been resized to that size
+//   --quit-on KEY       stop when that key is pressed
+//   --fullscreen        start full screen
+long frames = 30;
+string? screenshot = null;
+bool sound = false, fullScreen = false;
+long? from = null, to = null;
+(int, int)? quitAt = null;
+string? quitOn = null;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--frames": frames = long.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--screenshot": screenshot = args[++i]; break;
+        case "--sound": sound = true; break;
+        case "--fullscreen": fullScreen = true; break;
+        case "--quit-on": quitOn = args[++i]; break;
+        case "--measure":
+            from = long.Parse(args[++i], CultureInfo.InvariantCulture);
+            to = long.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
+        case "--quit-at":
+            string[] size = args[++i].Split('x');
+            quitAt = (int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
+            break;
+        default:
+            Console.Error.WriteLine($"Unknown argument {args[i]}");
+            return 2;
+    }
+}
+
+var log = new ConsoleFileLog(null);
+var settings = new ProbeSettings { PlaySound = sound, MeasureFrom = from, MeasureTo = to, QuitAtSize = quitAt, QuitOnKey = quitOn };
+using var audio = new MonoGameAudioDevice(log);
+using var engine = new Engine(new EngineOptions { Log = log, Audio = audio });
+ProbeScene.Register(engine, settings);
+var host = new HostOptions
+{
+    Frames = frames,
+    ScreenshotPath = screenshot,
+    FullScreen = fullScreen,
+    AtQuit = e => e.Log.Info("at quit"),
+};
+DesktopHost.Run(engine, host, settings.Quit.Token);
+log.Info($"draw-calls {DesktopHost.LastFrameDrawCalls} sprites {DesktopHost.LastFrameSprites}");
+return 0;
