@@ -1,0 +1,53 @@
+using Tilemora.WindowProbe;
+
+namespace Tilemora.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowSoundTests : IDisposable
+{
+    private const string Silent = "[Warning] No audio device found; the game runs silent.";
+
+    private readonly XvfbDisplay _display;
+    private readonly TempFolder _temp = new();
+
+    public WindowSoundTests(XvfbDisplay display) => _display = display;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_played_clip_reaches_the_output_whole_and_nothing_played_stays_silent(bool play)
+    {
+        using var audio = AudioOutput.Wave();
+        string[] args = play ? new[] { "--frames", "90", "--sound" } : new[] { "--frames", "90" };
+        ProbeResult run = ProbeProcess.Run(_display, audio, args);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(0, run.Lines.Count(l => l.StartsWith(Silent, StringComparison.Ordinal)));
+
+        WaveFile wave = WaveFile.Load(audio.WavePath);
+        Assert.NotEmpty(wave.Samples);
+        if (!play)
+        {
+            Assert.Equal(0f, wave.Peak);
+            return;
+        }
+        Assert.True(wave.Peak > 0.1f, $"The recording peaks at {wave.Peak}.");
+        // The tone lasts half a second; played at the wrong rate or channel count it would not.
+        int first = Array.FindIndex(wave.Samples, s => s != 0f), last = Array.FindLastIndex(wave.Samples, s => s != 0f);
+        float seconds = (float)(last - first) / wave.Channels / wave.SampleRate;
+        Assert.InRange(seconds, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Without_an_audio_device_the_game_runs_silent_and_says_so_once()
+    {
+        using var audio = AudioOutput.Missing();
+        string path = _temp.File("silent.png");
+        ProbeResult run = ProbeProcess.Run(_display, audio, "--frames", "30", "--sound", "--screenshot", path);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(1, run.Lines.Count(l => l.StartsWith(Silent, StringComparison.Ordinal)));
+        Screenshot.Load(path).AssertColor(ProbeScene.Red, ProbeScene.RedAt, "the red sprite");
+    }
+
+    public void Dispose() => _temp.Dispose();
+}
