@@ -4,20 +4,15 @@ using Tilemora.WindowProbe;
 
 namespace Tilemora.Tests.Window;
 
-[Collection(WindowCollection.Name)]
-public sealed class WindowDrawingTests : IDisposable
+public sealed class WindowDrawingTests : WindowTest
 {
-    private readonly XvfbDisplay _display;
-    private readonly TempFolder _temp = new();
-    private readonly AudioOutput _audio = AudioOutput.Null();
-
-    public WindowDrawingTests(XvfbDisplay display) => _display = display;
+    public WindowDrawingTests(XvfbDisplay display) : base(display) { }
 
     [Fact]
     public void The_scene_is_drawn_where_the_camera_puts_it()
     {
-        string path = _temp.File("scene.png");
-        ProbeResult run = ProbeProcess.Run(_display, _audio, "--frames", "30", "--screenshot", path);
+        string path = Temp.File("scene.png");
+        ProbeResult run = ProbeProcess.Run(Display, NoSound, "--frames", "30", "--screenshot", path);
         Assert.True(run.ExitCode == 0, run.ToString());
         Screenshot shot = Screenshot.Load(path);
 
@@ -44,10 +39,10 @@ public sealed class WindowDrawingTests : IDisposable
     [InlineData(900, 960)]
     public void A_resized_window_still_shows_the_whole_design_area(int width, int height)
     {
-        string path = _temp.File($"resized-{width}x{height}.png");
-        using var probe = ProbeProcess.Start(_display, _audio, "--frames", "100000", "--quit-at", $"{width}x{height}", "--screenshot", path);
-        string window = probe.WaitForWindow(_display);
-        Tools.XDoTool(_display, "windowsize", window, width.ToString(), height.ToString());
+        string path = Temp.File($"resized-{width}x{height}.png");
+        using var probe = ProbeProcess.Start(Display, NoSound, "--frames", "100000", "--quit-at", $"{width}x{height}", "--screenshot", path);
+        string window = probe.WaitForWindow(Display);
+        Tools.XDoTool(Display, "windowsize", window, width.ToString(), height.ToString());
         ProbeResult run = probe.WaitForExit();
         Assert.True(run.ExitCode == 0, run.ToString());
         Screenshot shot = Screenshot.Load(path);
@@ -68,14 +63,14 @@ public sealed class WindowDrawingTests : IDisposable
     [Theory]
     [InlineData(false, 304, 540)]
     [InlineData(true, 800, 600)]
-    public void On_a_small_display_the_window_shrinks_to_fit_or_fills_it_full_screen(bool fullScreen, int width, int height)
+    public void On_a_smallDisplay_the_window_shrinks_to_fit_or_fills_it_full_screen(bool fullScreen, int width, int height)
     {
         using var small = XvfbDisplay.Start(800, 600);
-        string path = _temp.File("small.png");
+        string path = Temp.File("small.png");
         string[] args = fullScreen
             ? new[] { "--frames", "30", "--screenshot", path, "--fullscreen" }
             : new[] { "--frames", "30", "--screenshot", path };
-        ProbeResult run = ProbeProcess.Run(small, _audio, args);
+        ProbeResult run = ProbeProcess.Run(small, NoSound, args);
         Assert.True(run.ExitCode == 0, run.ToString());
         Screenshot shot = Screenshot.Load(path);
         Assert.Equal((width, height), (shot.Width, shot.Height));
@@ -99,10 +94,4 @@ public sealed class WindowDrawingTests : IDisposable
     }
 
     private static long DrawCalls(string line) => long.Parse(line.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
-
-    public void Dispose()
-    {
-        _audio.Dispose();
-        _temp.Dispose();
-    }
 }

@@ -1,26 +1,22 @@
 namespace Tilemora.Tests.Window;
 
-[Collection(WindowCollection.Name)]
-public sealed class WindowInputTests : IDisposable
+public sealed class WindowInputTests : WindowTest
 {
-    private readonly XvfbDisplay _display;
-    private readonly AudioOutput _audio = AudioOutput.Null();
-
-    public WindowInputTests(XvfbDisplay display) => _display = display;
+    public WindowInputTests(XvfbDisplay display) : base(display) { }
 
     [Fact]
     public void Keys_and_the_pointer_reach_the_game_once_per_press_in_back_buffer_pixels()
     {
-        using var probe = ProbeProcess.Start(_display, _audio, "--frames", "100000", "--quit-on", "z");
-        string window = probe.WaitForWindow(_display);
+        using var probe = ProbeProcess.Start(Display, NoSound, "--frames", "100000", "--quit-on", "z");
+        string window = probe.WaitForWindow(Display);
 
         // A tap far shorter than a frame, a key held through the system's repeats, and a named key.
-        Tools.XDoTool(_display, "key", "a");
-        Tools.XDoTool(_display, "keydown", "5", "sleep", "0.8", "keyup", "5");
-        Tools.XDoTool(_display, "key", "Escape");
-        Tools.XDoTool(_display, "mousemove", "--window", window, "100", "200", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+        Tools.XDoTool(Display, "key", "a");
+        Tools.XDoTool(Display, "keydown", "5", "sleep", "0.8", "keyup", "5");
+        Tools.XDoTool(Display, "key", "Escape");
+        Tools.XDoTool(Display, "mousemove", "--window", window, "100", "200", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
         probe.WaitForLine("pointer down 100 200");
-        Tools.XDoTool(_display, "key", "z");
+        Tools.XDoTool(Display, "key", "z");
         ProbeResult run = probe.WaitForExit();
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -33,20 +29,18 @@ public sealed class WindowInputTests : IDisposable
     [Fact]
     public void F11_takes_the_window_full_screen_and_back_and_the_game_sees_the_key()
     {
-        using var probe = ProbeProcess.Start(_display, _audio, "--frames", "100000", "--quit-on", "z");
-        probe.WaitForWindow(_display);
-        string full = $"screen {_display.Width}x{_display.Height}";
+        using var probe = ProbeProcess.Start(Display, NoSound, "--frames", "100000", "--quit-on", "z");
+        probe.WaitForWindow(Display);
+        string full = $"screen {Display.Width}x{Display.Height}";
 
-        Tools.XDoTool(_display, "key", "F11");
+        Tools.XDoTool(Display, "key", "F11");
         probe.WaitForLine(full);
-        Tools.XDoTool(_display, "key", "F11");
+        Tools.XDoTool(Display, "key", "F11");
         probe.WaitForLine("screen 540x960", times: 2);
-        Tools.XDoTool(_display, "key", "z");
+        Tools.XDoTool(Display, "key", "z");
         ProbeResult run = probe.WaitForExit();
 
         Assert.Equal(2, run.Count("key F11"));
         Assert.Equal(1, run.Count(full));
     }
-
-    public void Dispose() => _audio.Dispose();
 }

@@ -1,13 +1,8 @@
 namespace Tilemora.Tests.Window;
 
-[Collection(WindowCollection.Name)]
-public sealed class WindowLifecycleTests : IDisposable
+public sealed class WindowLifecycleTests : WindowTest
 {
-    private readonly XvfbDisplay _display;
-    private readonly TempFolder _temp = new();
-    private readonly AudioOutput _audio = AudioOutput.Null();
-
-    public WindowLifecycleTests(XvfbDisplay display) => _display = display;
+    public WindowLifecycleTests(XvfbDisplay display) : base(display) { }
 
     public enum QuitRoute { FrameLimit, CloseButton }
 
@@ -16,16 +11,16 @@ public sealed class WindowLifecycleTests : IDisposable
     [InlineData(QuitRoute.CloseButton)]
     public void Quitting_tells_the_game_once_then_the_caller_once_and_leaves_a_screenshot(QuitRoute route)
     {
-        string path = _temp.File($"{route}.png");
+        string path = Temp.File($"{route}.png");
         ProbeResult run;
         if (route == QuitRoute.FrameLimit)
         {
-            run = ProbeProcess.Run(_display, _audio, "--frames", "30", "--screenshot", path);
+            run = ProbeProcess.Run(Display, NoSound, "--frames", "30", "--screenshot", path);
         }
         else
         {
-            using var probe = ProbeProcess.Start(_display, _audio, "--frames", "100000", "--screenshot", path);
-            X11.RequestClose(_display, probe.WaitForWindow(_display));
+            using var probe = ProbeProcess.Start(Display, NoSound, "--frames", "100000", "--screenshot", path);
+            X11.RequestClose(Display, probe.WaitForWindow(Display));
             run = probe.WaitForExit();
         }
 
@@ -41,27 +36,21 @@ public sealed class WindowLifecycleTests : IDisposable
     [Fact]
     public void Losing_the_focus_pauses_the_game_and_getting_it_back_resumes_it_once_each()
     {
-        using var probe = ProbeProcess.Start(_display, _audio, "--frames", "100000", "--quit-on", "z");
-        string window = probe.WaitForWindow(_display);
-        string root = Tools.XDoTool(_display, "search", "--maxdepth", "0", "--name", "").Trim().Split('\n')[0];
+        using var probe = ProbeProcess.Start(Display, NoSound, "--frames", "100000", "--quit-on", "z");
+        string window = probe.WaitForWindow(Display);
+        string root = Tools.XDoTool(Display, "search", "--maxdepth", "0", "--name", "").Trim().Split('\n')[0];
 
-        Tools.XDoTool(_display, "windowfocus", root);
+        Tools.XDoTool(Display, "windowfocus", root);
         probe.WaitForLine("pause True");
-        Tools.XDoTool(_display, "windowfocus", window);
+        Tools.XDoTool(Display, "windowfocus", window);
         probe.WaitForLine("pause False");
         // Frames go on while nothing changes; the notices must not repeat.
         Thread.Sleep(300);
-        Tools.XDoTool(_display, "key", "z");
+        Tools.XDoTool(Display, "key", "z");
         ProbeResult run = probe.WaitForExit();
 
         Assert.Equal(1, run.Count("pause True"));
         Assert.Equal(1, run.Count("pause False"));
         Assert.True(run.IndexOf("pause True") < run.IndexOf("pause False"), run.ToString());
-    }
-
-    public void Dispose()
-    {
-        _audio.Dispose();
-        _temp.Dispose();
     }
 }

@@ -2,15 +2,11 @@ using Tilemora.WindowProbe;
 
 namespace Tilemora.Tests.Window;
 
-[Collection(WindowCollection.Name)]
-public sealed class WindowSoundTests : IDisposable
+public sealed class WindowSoundTests : WindowTest
 {
     private const string Silent = "[Warning] No audio device found; the game runs silent.";
 
-    private readonly XvfbDisplay _display;
-    private readonly TempFolder _temp = new();
-
-    public WindowSoundTests(XvfbDisplay display) => _display = display;
+    public WindowSoundTests(XvfbDisplay display) : base(display) { }
 
     [Theory]
     [InlineData(true)]
@@ -19,7 +15,7 @@ public sealed class WindowSoundTests : IDisposable
     {
         using var audio = AudioOutput.Wave();
         string[] args = play ? new[] { "--frames", "90", "--sound" } : new[] { "--frames", "90" };
-        ProbeResult run = ProbeProcess.Run(_display, audio, args);
+        ProbeResult run = ProbeProcess.Run(Display, audio, args);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(0, run.Lines.Count(l => l.StartsWith(Silent, StringComparison.Ordinal)));
 
@@ -38,16 +34,14 @@ public sealed class WindowSoundTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_audio_device_the_game_runs_silent_and_says_so_once()
+    public void Without_anNoSound_device_the_game_runs_silent_and_says_so_once()
     {
         using var audio = AudioOutput.Missing();
-        string path = _temp.File("silent.png");
-        ProbeResult run = ProbeProcess.Run(_display, audio, "--frames", "30", "--sound", "--screenshot", path);
+        string path = Temp.File("silent.png");
+        ProbeResult run = ProbeProcess.Run(Display, audio, "--frames", "30", "--sound", "--screenshot", path);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(1, run.Lines.Count(l => l.StartsWith(Silent, StringComparison.Ordinal)));
         Screenshot.Load(path).AssertColor(ProbeScene.Red, ProbeScene.RedAt, "the red sprite");
     }
-
-    public void Dispose() => _temp.Dispose();
 }
