@@ -1,4 +1,5 @@
 using Tilemora.Desktop.Window;
+using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
 
 namespace Tilemora.Desktop;
@@ -12,10 +13,20 @@ public static class DesktopHost
     /// </summary>
     public static void Run(Engine engine, HostOptions options, CancellationToken cancel = default)
     {
-        using var game = new DesktopGame(engine, options, cancel);
-        game.Run();
-        LastFrameDrawCalls = game.LastFrameMetrics.DrawCount;
-        LastFrameSprites = game.LastFrameMetrics.SpriteCount;
+        // The font loads while the window is being made.
+        var list = new DrawList();
+        FirstFrame firstFrame = FirstFrame.Begin(engine, list);
+        try
+        {
+            using var game = new DesktopGame(engine, options, cancel, firstFrame, list);
+            game.Run();
+            LastFrameDrawCalls = game.LastFrameMetrics.DrawCount;
+            LastFrameSprites = game.LastFrameMetrics.SpriteCount;
+        }
+        finally
+        {
+            firstFrame.Finish(engine.Log);
+        }
     }
 
     /// <summary>GPU draw calls of the last frame drawn (each sprite batch flush is one).</summary>

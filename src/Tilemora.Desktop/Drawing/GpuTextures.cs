@@ -6,7 +6,8 @@ namespace Tilemora.Desktop.Drawing;
 /// <summary>
 /// Puts the game's textures on the GPU the first time they are drawn, premultiplied and with
 /// a full mip chain, and keeps each in its texture's backend handle. Uploading on first use
-/// rather than up front keeps start-up down to what the first frame shows.
+/// rather than up front keeps start-up down to what the first frame shows; the mip chain of
+/// a texture can be worked out ahead, off the drawing thread, leaving only the upload.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -15,26 +16,23 @@ internal sealed class GpuTextures : IDisposable
 
     public GpuTextures(GraphicsDevice device) => _device = device;
 
+    /// <summary>Works out a texture's levels now, on any thread, for its upload to come.</summary>
+    public static void Prepare(Texture texture)
+    {
+        if (texture.BackendHandle is null) texture.BackendHandle = new Prepared(MipChain.Levels(texture.Pixels, texture.Width, texture.Height));
+    }
+
     public Texture2D Get(Texture texture)
     {
         if (texture.BackendHandle is Texture2D ready && !ready.IsDisposed && ready.GraphicsDevice == _device) return ready;
-        Texture2D uploaded = Upload(texture);
-        texture.BackendHandle = uploaded;
+        byte[][] levels = texture.BackendHandle is Prepared prepared
+            ? prepared.Levels
+            : MipChain.Levels(texture.Pixels, texture.Width, texture.Height);
+        var gpu = new Texture2D(_device, texture.Width, texture.Height, mipmap: true, SurfaceFormat.Color) { Name = texture.Name };
+        int count = Math.Min(gpu.LevelCount, levels.Length);
+        for (int i = 0; i < count; i++) gpu.SetData(i, null, levels[i], 0, levels[i].Length);
+        texture.BackendHandle = gpu;
         _uploaded.Add(texture);
-        return uploaded;
-    }
-
-    private Texture2D Upload(Texture texture)
-    {
-        int width = texture.Width, height = texture.Height;
-        var gpu = new Texture2D(_device, width, height, mipmap: true, SurfaceFormat.Color) { Name = texture.Name };
-        byte[] level = MipChain.Premultiply(texture.Pixels);
-        int levels = Math.Min(gpu.LevelCount, MipChain.LevelCount(width, height));
-        for (int i = 0; i < levels; i++)
-        {
-            if (i > 0) level = MipChain.Halve(level, width, height, out width, out height);
-            gpu.SetData(i, null, level, 0, level.Length);
-        }
         return gpu;
     }
 
@@ -48,4 +46,6 @@ internal sealed class GpuTextures : IDisposable
         }
         _uploaded.Clear();
     }
+
+    private sealed record Prepared(byte[][] Levels);
 }

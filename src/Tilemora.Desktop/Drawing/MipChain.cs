@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tilemora.Desktop.Drawing;
 
 /// <summary>
@@ -16,7 +18,17 @@ internal static class MipChain
         return levels;
     }
 
+    /// <summary>Every level's premultiplied pixels, the full-size one first.</summary>
+    public static byte[][] Levels(byte[] straight, int width, int height)
+    {
+        var levels = new byte[LevelCount(width, height)][];
+        levels[0] = Premultiply(straight);
+        for (int i = 1; i < levels.Length; i++) levels[i] = Halve(levels[i - 1], width, height, out width, out height);
+        return levels;
+    }
+
     /// <summary>A premultiplied copy of straight-alpha RGBA pixels.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Premultiply(byte[] straight)
     {
         var result = new byte[straight.Length];
@@ -35,6 +47,7 @@ internal static class MipChain
     /// The next level down: each pixel the mean of the 2 x 2 block above it. An odd last
     /// row or column is folded into its neighbour's block so no pixel is dropped.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Halve(byte[] source, int width, int height, out int halfWidth, out int halfHeight)
     {
         halfWidth = Math.Max(1, width >> 1);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using FontStashSharp;
 
 namespace Tilemora.Desktop.Drawing;
@@ -27,6 +28,8 @@ internal static class OutlineGlyphs
     }
 
     /// <summary>Each pixel takes the strongest coverage within the radius, softened over the last pixel so the edge stays smooth.</summary>
+    // Runs while the first frame waits: compiled optimised straight away rather than first as quick, slow code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Grow(byte[] input, byte[] output, int width, int height, int radius, bool premultiply)
     {
         int reach = radius + 1;

@@ -19,10 +19,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly GpuTextures _textures;
     private readonly TextRenderer _text;
-    private readonly DrawList _list = new();
+    private readonly DrawList _list;
 
-    public SceneRenderer(GraphicsDevice device, TextRenderer text)
+    public SceneRenderer(GraphicsDevice device, TextRenderer text, DrawList list)
     {
+        _list = list;
         _device = device;
         _batch = new SpriteBatch(device);
         _textures = new GpuTextures(device);

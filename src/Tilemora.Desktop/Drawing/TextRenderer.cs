@@ -1,5 +1,8 @@
 using System.Text;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+using XnaPoint = Microsoft.Xna.Framework.Point;
 using Microsoft.Xna.Framework.Graphics;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Services;
@@ -17,8 +20,9 @@ internal sealed class TextRenderer : IDisposable
 {
     public const string FontFile = "Quicksand-Bold.ttf";
 
-    // Large enough that a full-screen window on a big display still fits its glyphs in one atlas, which keeps text to one batch.
-    private const int AtlasSize = 2048;
+    // Holds the labels of a phone-sized window many times over; a full-screen window on a large display
+    // may spill into a second page. A larger atlas costs its clearing at start-up, which the first frame waits for.
+    private const int AtlasSize = 1024;
 
     private readonly FontSystem? _fonts;
 
@@ -37,7 +41,9 @@ internal sealed class TextRenderer : IDisposable
                 PremultiplyAlpha = true,
                 GlyphRenderer = OutlineGlyphs.Render,
             });
-            fonts.AddFont(File.ReadAllBytes(path));
+            byte[] data = File.ReadAllBytes(path);
+            fonts.AddFont(data);
+            WarmUp(fonts, data);
             return new TextRenderer(fonts);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
@@ -45,6 +51,24 @@ internal sealed class TextRenderer : IDisposable
             log.Error($"The font {path} cannot be loaded ({e.Message}); text is not drawn.");
             return new TextRenderer(null);
         }
+    }
+
+    /// <summary>
+    /// Runs a glyph through measuring, rasterising and growing once, so that the code doing it is
+    /// compiled here, off the main thread, rather than while the first frame waits for its labels.
+    /// </summary>
+    private static void WarmUp(FontSystem fonts, byte[] data)
+    {
+        const float Size = 24f;
+        fonts.GetFont(Size).MeasureString("8");
+        IFontSource source = new StbTrueTypeSharpLoader(default).Load(data);
+        if (source.GetGlyphId('8') is not int glyph) return;
+        source.GetGlyphMetrics(glyph, Size, out _, out int x0, out int y0, out int x1, out int y1);
+        int width = Math.Max(1, x1 - x0), height = Math.Max(1, y1 - y0);
+        var coverage = new byte[width * height];
+        source.RasterizeGlyphBitmap(glyph, Size, coverage, 0, width, height, width);
+        var options = new GlyphRenderOptions { Effect = FontSystemEffect.Stroked, EffectAmount = 2, Size = new XnaPoint(width, height) };
+        OutlineGlyphs.Render(coverage, new byte[width * height * 4], options);
     }
 
     public void Draw(SpriteBatch batch, in DrawCommand command)

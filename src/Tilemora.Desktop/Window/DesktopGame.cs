@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Tilemora.Desktop.Audio;
 using Tilemora.Desktop.Drawing;
 using Tilemora.Desktop.Input;
+using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 
@@ -28,15 +29,19 @@ internal sealed class DesktopGame : Game
     private readonly KeyboardInput _keys;
     private readonly PointerInput _pointer = new();
     private readonly MonoGameAudioDevice? _audio;
+    private readonly DrawList _list;
+    private FirstFrame? _firstFrame;
     private SceneRenderer? _renderer;
     private TextRenderer? _text;
     private long _frames;
-    private bool _paused, _presented, _quit;
+    private bool _paused, _presented, _quit, _firstStepped, _firstUpdate = true;
 
-    public DesktopGame(Engine engine, HostOptions options, CancellationToken cancel)
+    public DesktopGame(Engine engine, HostOptions options, CancellationToken cancel, FirstFrame firstFrame, DrawList list)
     {
         _engine = engine;
         _options = options;
+        _firstFrame = firstFrame;
+        _list = list;
         _cancel = cancel;
         _script = options.Script is null ? null : new ScriptPlayer(options.Script);
         _graphics = new GraphicsDeviceManager(this)
@@ -56,39 +61,51 @@ internal sealed class DesktopGame : Game
 
         _audio = engine.Audio as MonoGameAudioDevice;
         _audio?.UseClock(() => engine.Clock.Time);
+
+        engine.Screen.Resize(_mode.BackBufferWidth, _mode.BackBufferHeight);
+        firstFrame.Step(() => Advance(width: 0, height: 0, withInput: false));
     }
 
     public GraphicsMetrics LastFrameMetrics { get; private set; }
 
     protected override void LoadContent()
     {
-        _text = TextRenderer.Load(_engine.Log);
-        _renderer = new SceneRenderer(GraphicsDevice, _text);
+        (_text, _firstStepped) = _firstFrame!.Join();
+        _firstFrame = null;
+        _renderer = new SceneRenderer(GraphicsDevice, _text, _list);
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (_quit) return;
+        if (_firstUpdate)
+        {
+            // The first frame was stepped while the window was being made.
+            _firstUpdate = false;
+            if (!_firstStepped) QuitAndExit();
+            return;
+        }
         (int width, int height) = SyncScreen();
         // Opening the sound output waits for the first frame, which then comes up sooner.
         if (_presented) _audio?.Open();
         SyncPause();
+        if (!Advance(width, height, withInput: true)) QuitAndExit();
+    }
 
-        if (_cancel.IsCancellationRequested || (_options.Frames is long limit && _frames >= limit))
-        {
-            QuitAndExit();
-            return;
-        }
+    /// <summary>One frame by the headless loop's rules, the window's input gathered after the script's; false when it is time to quit instead.</summary>
+    private bool Advance(int width, int height, bool withInput)
+    {
+        if (_cancel.IsCancellationRequested || (_options.Frames is long limit && _frames >= limit)) return false;
         _script?.BeforeFrame(_engine);
-        if (_script is { QuitRequested: true })
+        if (_script is { QuitRequested: true }) return false;
+        if (withInput)
         {
-            QuitAndExit();
-            return;
+            if (_keys.Flush(_engine.Input)) _mode.ToggleFullScreen();
+            _pointer.Gather(Window, width, height, _engine.Input);
         }
-        if (_keys.Flush(_engine.Input)) _mode.ToggleFullScreen();
-        _pointer.Gather(Window, width, height, _engine.Input);
         _engine.Step();
         _frames++;
+        return true;
     }
 
     protected override void Draw(GameTime gameTime)

@@ -26,6 +26,10 @@ internal sealed class WindowMode
         game.Window.ClientSizeChanged += OnClientSizeChanged;
     }
 
+    /// <summary>The back buffer size asked for; the window's once it is made.</summary>
+    public int BackBufferWidth => _graphics.PreferredBackBufferWidth;
+    public int BackBufferHeight => _graphics.PreferredBackBufferHeight;
+
     public void ToggleFullScreen()
     {
         if (_graphics.IsFullScreen)
