@@ -28,12 +28,16 @@ public static class ProbeScene
     public static readonly Color HalfWhite = new(1f, 1f, 1f, 0.5f);
     public static readonly Color LabelFace = new(1f, 1f, 1f);
     public static readonly Color LabelOutline = new(0f, 0f, 0f);
+    public static readonly Color Orange = new(1f, 0.5f, 0f);
 
     public static readonly Vector2 RedAt = new(-2f, 3f);
     public static readonly Vector2 GreenAt = new(2f, 3f);
     public static readonly Vector2 HalfWhiteAt = new(0f, 0.5f);
     public static readonly Vector2 SliceAt = new(0f, -2f);
     public static readonly Vector2 SliceSize = new(4f, 1.5f);
+
+    /// <summary>A unit square tinted orange, hung from the middle of its left edge and turned a quarter clockwise, so it hangs down from there.</summary>
+    public static readonly Vector2 TurnedPivot = new(-2f, -4.5f);
 
     /// <summary>A marker in each corner of the design area, each 0.5 units across, touching the edges.</summary>
     public static readonly Vector2[] CornerMarkers =
@@ -71,6 +75,9 @@ public static class ProbeScene
         Sprite(scene, "HalfWhite", art.Square(Color.White), HalfWhiteAt, HalfWhite);
         foreach (Vector2 at in CornerMarkers)
             Sprite(scene, "Marker", art.Square(Marker), at, Color.White).Node.LocalScale = 0.5f;
+
+        SpriteRenderer turned = Sprite(scene, "Turned", art.Square(Color.White, new Vector2(0f, 0.5f)), TurnedPivot, Orange);
+        turned.Node.Rotation = Angles.AboutZ(-90f);
 
         SpriteRenderer slice = Sprite(scene, "Slice", art.Slice, SliceAt, Color.White);
         slice.DrawMode = SpriteDrawMode.Sliced;

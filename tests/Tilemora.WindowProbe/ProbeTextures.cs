@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Mathematics;
 
@@ -39,12 +40,12 @@ public sealed class ProbeTextures
         return new ProbeTextures(new Texture("ProbeAtlas", width, Cell, pixels), colors);
     }
 
-    /// <summary>A one-unit square of one of the atlas colours.</summary>
-    public Sprite Square(Color color)
+    /// <summary>A one-unit square of one of the atlas colours, by default centred on its node.</summary>
+    public Sprite Square(Color color, Vector2? pivot = null)
     {
         int index = Array.IndexOf(_colors, color);
         if (index < 0) throw new ArgumentException($"The atlas has no square of {color}.", nameof(color));
-        return new Sprite($"Square{index}", _atlas, new PixelRect(index * Cell + Gutter, Gutter, Cell - 2 * Gutter, Cell - 2 * Gutter), PixelsPerUnit);
+        return new Sprite($"Square{index}", _atlas, new PixelRect(index * Cell + Gutter, Gutter, Cell - 2 * Gutter, Cell - 2 * Gutter), PixelsPerUnit, pivot);
     }
 
     private static void Fill(byte[] pixels, int stride, int x0, int y0, int w, int h, Color c)

@@ -29,6 +29,10 @@ public sealed class WindowDrawingTests : WindowTest
         shot.AssertColor(ProbeScene.SliceFill, leftEnd + new Vector2(0.3f, 0f), "the slice's fill just inside its border");
         shot.AssertColor(ProbeScene.SliceFill, ProbeScene.SliceAt, "the slice's middle");
 
+        // Turned clockwise about its left edge, the square hangs below its pivot, not to its right.
+        shot.AssertColor(ProbeScene.Orange, ProbeScene.TurnedPivot + new Vector2(0f, -0.5f), "the turned square below its pivot");
+        shot.AssertColor(ProbeScene.Backdrop, ProbeScene.TurnedPivot + new Vector2(0.5f, 0f), "where the square was before it turned");
+
         AssertLabel(shot);
         Assert.Contains(run.Lines, l => l.StartsWith("draw-calls ", StringComparison.Ordinal) && DrawCalls(l) <= 4);
     }
