@@ -38,17 +38,25 @@ public sealed class ProbeDriver : Behaviour
     private long _measureStart;
     private int _framesAtSize;
     private int _width, _height;
+    private long _toneStarted = -1;
 
     public ProbeSettings Settings { get; set; } = new();
 
     protected override void OnFirstFrame()
     {
-        if (Settings.PlaySound) Owner.GetComponent<AudioPlayer>()!.PlayOneShot(Tone.Make());
+        if (!Settings.PlaySound) return;
+        Owner.GetComponent<AudioPlayer>()!.PlayOneShot(Tone.Make());
+        _toneStarted = Engine.Clock.Frame;
     }
 
     protected override void OnUpdate()
     {
         long frame = Engine.Clock.Frame;
+        if (_toneStarted >= 0 && !Owner.GetComponent<AudioPlayer>()!.IsPlaying)
+        {
+            Engine.Log.Info($"tone ended after {frame - _toneStarted} frames");
+            _toneStarted = -1;
+        }
         if (Settings.MeasureFrom is long from && frame == from) _measureStart = GC.GetAllocatedBytesForCurrentThread();
         if (Settings.MeasureFrom is long start && Settings.MeasureTo is long to && frame == to)
         {

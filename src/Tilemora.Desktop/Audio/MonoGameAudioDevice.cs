@@ -18,8 +18,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     private readonly SilentAudioDevice _silent;
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<ClipSound> _sounds = new();
+    private readonly HashSet<string> _failedClips = new(StringComparer.Ordinal);
     private Func<float>? _clock;
-    private bool _opened, _usable, _reportedBusy;
+    private bool _opened, _usable;
     private int _next = 1;
 
     private readonly struct Voice
@@ -106,21 +107,24 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
     private SoundEffectInstance? TryStart(AudioClip clip, bool loop, float volume)
     {
+        SoundEffectInstance? instance = null;
+        ClipSound? sound = null;
         try
         {
-            ClipSound sound = SoundOf(clip);
+            sound = SoundOf(clip);
             ReclaimFinished();
-            SoundEffectInstance instance = sound.Take();
+            instance = sound.Take();
             instance.IsLooped = loop;
             instance.Volume = Math.Clamp(volume, 0f, 1f);
             instance.Play();
             return instance;
         }
-        catch (Exception e) when (e is InstancePlayLimitException or InvalidOperationException or ExternalException)
+        catch (Exception e) when (e is InstancePlayLimitException or InvalidOperationException or ExternalException or ArgumentException)
         {
-            // Every output voice is busy (or the output went away): this one plays silently, and the log says so once.
-            if (!_reportedBusy) _log.Warning($"A sound could not start ({e.GetType().Name}: {e.Message}); such sounds play silently.");
-            _reportedBusy = true;
+            if (instance is not null) sound!.Release(instance);
+            // Every output voice is busy, the output went away, or the clip is one the output cannot take:
+            // this voice plays silently, and the log says so once for each clip.
+            if (_failedClips.Add(clip.Name)) _log.Warning($"The sound \"{clip.Name}\" could not start ({e.GetType().Name}: {e.Message}); it plays silently when that happens.");
             return null;
         }
     }

@@ -67,7 +67,7 @@ public sealed class WindowDrawingTests : WindowTest
     [Theory]
     [InlineData(false, 304, 540)]
     [InlineData(true, 800, 600)]
-    public void On_a_smallDisplay_the_window_shrinks_to_fit_or_fills_it_full_screen(bool fullScreen, int width, int height)
+    public void On_a_small_display_the_window_shrinks_to_fit_or_fills_it_full_screen(bool fullScreen, int width, int height)
     {
         using var small = XvfbDisplay.Start(800, 600);
         string path = Temp.File("small.png");

@@ -8,6 +8,13 @@ public sealed class WindowSoundTests : WindowTest
 
     public WindowSoundTests(XvfbDisplay display) : base(display) { }
 
+    private static int ToneFrames(ProbeResult run)
+    {
+        const string Prefix = "tone ended after ";
+        string line = Assert.Single(run.Lines, l => l.StartsWith(Prefix, StringComparison.Ordinal));
+        return int.Parse(line[Prefix.Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -31,17 +38,21 @@ public sealed class WindowSoundTests : WindowTest
         int first = Array.FindIndex(wave.Samples, s => s != 0f), last = Array.FindLastIndex(wave.Samples, s => s != 0f);
         float seconds = (float)(last - first) / wave.Channels / wave.SampleRate;
         Assert.InRange(seconds, 0.45f, 0.55f);
+        // The game hears the end of it on the output's own clock, which ran on while the window was being made.
+        Assert.InRange(ToneFrames(run), 10, 45);
     }
 
     [Fact]
-    public void Without_anNoSound_device_the_game_runs_silent_and_says_so_once()
+    public void Without_an_audio_device_the_game_runs_silent_and_says_so_once()
     {
         using var audio = AudioOutput.Missing();
         string path = Temp.File("silent.png");
-        ProbeResult run = ProbeProcess.Run(Display, audio, "--frames", "30", "--sound", "--screenshot", path);
+        ProbeResult run = ProbeProcess.Run(Display, audio, "--frames", "60", "--sound", "--screenshot", path);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(1, run.Lines.Count(l => l.StartsWith(Silent, StringComparison.Ordinal)));
+        // Silent, the half-second tone still lasts half a second of frames for the game waiting on it.
+        Assert.InRange(ToneFrames(run), 29, 31);
         Screenshot.Load(path).AssertColor(ProbeScene.Red, ProbeScene.RedAt, "the red sprite");
     }
 }
