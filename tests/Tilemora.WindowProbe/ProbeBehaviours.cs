@@ -52,6 +52,7 @@ public sealed class ProbeDriver : Behaviour
     protected override void OnUpdate()
     {
         long frame = Engine.Clock.Frame;
+        if (Settings.Counting) Scene.Find("Label")!.GetComponent<TextLabel>()!.SetNumber((int)(frame % 1000));
         if (_toneStarted >= 0 && !Owner.GetComponent<AudioPlayer>()!.IsPlaying)
         {
             Engine.Log.Info($"tone ended after {frame - _toneStarted} frames");

@@ -7,5 +7,6 @@ public sealed class ProbeSettings
     public long? MeasureTo { get; init; }
     public (int Width, int Height)? QuitAtSize { get; init; }
     public string? QuitOnKey { get; init; }
+    public bool Counting { get; init; }
     public CancellationTokenSource Quit { get; } = new();
 }

@@ -12,10 +12,11 @@ using Tilemora.WindowProbe;
 //   --measure FROM TO   log the bytes allocated between those frames
 //   --quit-at WxH       stop a few frames after the window has been resized to that size
 //   --quit-on KEY       stop when that key is pressed
+//   --counting          the label counts the frames, as a score ticking up does
 //   --fullscreen        start full screen
 long frames = 30;
 string? screenshot = null;
-bool sound = false, fullScreen = false;
+bool sound = false, fullScreen = false, counting = false;
 long? from = null, to = null;
 (int, int)? quitAt = null;
 string? quitOn = null;
@@ -27,6 +28,7 @@ for (int i = 0; i < args.Length; i++)
         case "--screenshot": screenshot = args[++i]; break;
         case "--sound": sound = true; break;
         case "--fullscreen": fullScreen = true; break;
+        case "--counting": counting = true; break;
         case "--quit-on": quitOn = args[++i]; break;
         case "--measure":
             from = long.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -43,7 +45,7 @@ for (int i = 0; i < args.Length; i++)
 }
 
 var log = new ConsoleFileLog(null);
-var settings = new ProbeSettings { PlaySound = sound, MeasureFrom = from, MeasureTo = to, QuitAtSize = quitAt, QuitOnKey = quitOn };
+var settings = new ProbeSettings { PlaySound = sound, MeasureFrom = from, MeasureTo = to, QuitAtSize = quitAt, QuitOnKey = quitOn, Counting = counting };
 using var audio = new MonoGameAudioDevice(log);
 using var engine = new Engine(new EngineOptions { Log = log, Audio = audio });
 ProbeScene.Register(engine, settings);
