@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework.Graphics;
 using Tilemora.Desktop.Window;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
@@ -20,8 +21,6 @@ public static class DesktopHost
         {
             using var game = new DesktopGame(engine, options, cancel, firstFrame, list);
             game.Run();
-            LastFrameDrawCalls = game.LastFrameMetrics.DrawCount;
-            LastFrameSprites = game.LastFrameMetrics.SpriteCount;
         }
         finally
         {
@@ -29,9 +28,15 @@ public static class DesktopHost
         }
     }
 
-    /// <summary>GPU draw calls of the last frame drawn (each sprite batch flush is one).</summary>
+    /// <summary>GPU draw calls of the last frame drawn (each sprite batch flush is one); current during <see cref="HostOptions.AtQuit"/> too.</summary>
     public static long LastFrameDrawCalls { get; private set; }
 
     /// <summary>Sprites (quads and glyphs) of the last frame drawn.</summary>
     public static long LastFrameSprites { get; private set; }
+
+    internal static void Record(GraphicsMetrics metrics)
+    {
+        LastFrameDrawCalls = metrics.DrawCount;
+        LastFrameSprites = metrics.SpriteCount;
+    }
 }

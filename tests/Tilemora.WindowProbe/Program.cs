@@ -54,8 +54,11 @@ var host = new HostOptions
     Frames = frames,
     ScreenshotPath = screenshot,
     FullScreen = fullScreen,
-    AtQuit = e => e.Log.Info("at quit"),
+    AtQuit = e =>
+    {
+        e.Log.Info("at quit");
+        e.Log.Info($"draw-calls {DesktopHost.LastFrameDrawCalls} sprites {DesktopHost.LastFrameSprites}");
+    },
 };
 DesktopHost.Run(engine, host, settings.Quit.Token);
-log.Info($"draw-calls {DesktopHost.LastFrameDrawCalls} sprites {DesktopHost.LastFrameSprites}");
 return 0;

@@ -24,7 +24,6 @@ internal sealed class DesktopGame : Game
     private readonly HostOptions _options;
     private readonly CancellationToken _cancel;
     private readonly ScriptPlayer? _script;
-    private readonly GraphicsDeviceManager _graphics;
     private readonly WindowMode _mode;
     private readonly KeyboardInput _keys;
     private readonly PointerInput _pointer = new();
@@ -44,13 +43,13 @@ internal sealed class DesktopGame : Game
         _list = list;
         _cancel = cancel;
         _script = options.Script is null ? null : new ScriptPlayer(options.Script);
-        _graphics = new GraphicsDeviceManager(this)
+        var graphics = new GraphicsDeviceManager(this)
         {
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
         };
-        _mode = new WindowMode(this, _graphics, options.FullScreen);
+        _mode = new WindowMode(this, graphics, options.FullScreen);
         _keys = new KeyboardInput(Window);
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
@@ -65,8 +64,6 @@ internal sealed class DesktopGame : Game
         engine.Screen.Resize(_mode.BackBufferWidth, _mode.BackBufferHeight);
         firstFrame.Step(() => Advance(width: 0, height: 0, withInput: false));
     }
-
-    public GraphicsMetrics LastFrameMetrics { get; private set; }
 
     protected override void LoadContent()
     {
@@ -114,7 +111,7 @@ internal sealed class DesktopGame : Game
         (int width, int height) = SyncScreen();
         _renderer.Draw(_engine, width, height);
         // Read before the present, which starts the counts afresh.
-        LastFrameMetrics = GraphicsDevice.Metrics;
+        DesktopHost.Record(GraphicsDevice.Metrics);
     }
 
     protected override void EndDraw()
@@ -122,7 +119,8 @@ internal sealed class DesktopGame : Game
         base.EndDraw();
         if (_presented) return;
         _presented = true;
-        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        using Process self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
         _engine.Log.Info($"First frame presented after {ms:0} ms.");
     }
 

@@ -34,7 +34,8 @@ public sealed class WindowDrawingTests : WindowTest
         shot.AssertColor(ProbeScene.Backdrop, ProbeScene.TurnedPivot + new Vector2(0.5f, 0f), "where the square was before it turned");
 
         AssertLabel(shot);
-        Assert.Contains(run.Lines, l => l.StartsWith("draw-calls ", StringComparison.Ordinal) && DrawCalls(l) <= 4);
+        // Read while the caller's quit hook runs: one batch for the sprites, one for the label.
+        Assert.Contains(run.Lines, l => l.StartsWith("draw-calls ", StringComparison.Ordinal) && DrawCalls(l) is > 0 and <= 4);
     }
 
     [Theory]
