@@ -39,6 +39,7 @@ public sealed class ProbeDriver : Behaviour
     private int _framesAtSize;
     private int _width, _height;
     private long _toneStarted = -1;
+    private AudioClip? _click;
 
     public ProbeSettings Settings { get; set; } = new();
 
@@ -52,6 +53,11 @@ public sealed class ProbeDriver : Behaviour
     protected override void OnUpdate()
     {
         long frame = Engine.Clock.Frame;
+        if (Settings.ManySounds && frame < 100)
+        {
+            _click ??= Tone.Make(seconds: 0.01f);
+            for (int i = 0; i < 20; i++) Engine.Audio.Start(_click, loop: false, volume: 0.2f);
+        }
         if (Settings.Counting) Scene.Find("Label")!.GetComponent<TextLabel>()!.SetNumber((int)(frame % 1000));
         if (_toneStarted >= 0 && !Owner.GetComponent<AudioPlayer>()!.IsPlaying)
         {
@@ -85,14 +91,14 @@ public sealed class ProbeDriver : Behaviour
     protected override void OnApplicationQuit() => Engine.Log.Info("quit notified");
 }
 
-/// <summary>Half a second of a 440 Hz tone, loud enough to find in a recording.</summary>
+/// <summary>A 440 Hz tone, half a second unless asked otherwise, loud enough to find in a recording.</summary>
 public static class Tone
 {
     public const int SampleRate = 44100;
 
-    public static AudioClip Make()
+    public static AudioClip Make(float seconds = 0.5f)
     {
-        var samples = new short[SampleRate / 2];
+        var samples = new short[(int)(SampleRate * seconds)];
         for (int i = 0; i < samples.Length; i++)
             samples[i] = (short)(MathF.Sin(2f * MathF.PI * 440f * i / SampleRate) * 16000f);
         return new AudioClip("Tone", samples, SampleRate);

@@ -8,5 +8,6 @@ public sealed class ProbeSettings
     public (int Width, int Height)? QuitAtSize { get; init; }
     public string? QuitOnKey { get; init; }
     public bool Counting { get; init; }
+    public bool ManySounds { get; init; }
     public CancellationTokenSource Quit { get; } = new();
 }

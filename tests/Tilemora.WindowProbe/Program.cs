@@ -13,10 +13,11 @@ using Tilemora.WindowProbe;
 //   --quit-at WxH       stop a few frames after the window has been resized to that size
 //   --quit-on KEY       stop when that key is pressed
 //   --counting          the label counts the frames, as a score ticking up does
+//   --many-sounds       start 20 clicks a frame for the first 100 frames, never stopping them
 //   --fullscreen        start full screen
 long frames = 30;
 string? screenshot = null;
-bool sound = false, fullScreen = false, counting = false;
+bool sound = false, fullScreen = false, counting = false, manySounds = false;
 long? from = null, to = null;
 (int, int)? quitAt = null;
 string? quitOn = null;
@@ -29,6 +30,7 @@ for (int i = 0; i < args.Length; i++)
         case "--sound": sound = true; break;
         case "--fullscreen": fullScreen = true; break;
         case "--counting": counting = true; break;
+        case "--many-sounds": manySounds = true; break;
         case "--quit-on": quitOn = args[++i]; break;
         case "--measure":
             from = long.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -45,7 +47,7 @@ for (int i = 0; i < args.Length; i++)
 }
 
 var log = new ConsoleFileLog(null);
-var settings = new ProbeSettings { PlaySound = sound, MeasureFrom = from, MeasureTo = to, QuitAtSize = quitAt, QuitOnKey = quitOn, Counting = counting };
+var settings = new ProbeSettings { PlaySound = sound, MeasureFrom = from, MeasureTo = to, QuitAtSize = quitAt, QuitOnKey = quitOn, Counting = counting, ManySounds = manySounds };
 using var audio = new MonoGameAudioDevice(log);
 using var engine = new Engine(new EngineOptions { Log = log, Audio = audio });
 ProbeScene.Register(engine, settings);
@@ -58,6 +60,7 @@ var host = new HostOptions
     {
         e.Log.Info("at quit");
         e.Log.Info($"draw-calls {DesktopHost.LastFrameDrawCalls} sprites {DesktopHost.LastFrameSprites}");
+        e.Log.Info($"voices {audio.VoiceCount} instances {audio.InstanceCount}");
     },
 };
 DesktopHost.Run(engine, host, settings.Quit.Token);

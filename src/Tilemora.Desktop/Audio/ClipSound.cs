@@ -26,6 +26,8 @@ internal sealed class ClipSound : IDisposable
 
     public bool IsDisposed => _effect.IsDisposed;
 
+    public int InstanceCount => _all.Count;
+
     public SoundEffectInstance Take()
     {
         if (_idle.TryPop(out SoundEffectInstance? instance)) return instance;

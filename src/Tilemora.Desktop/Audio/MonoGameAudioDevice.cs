@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
 using Tilemora.Platform.Audio;
@@ -23,19 +24,17 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     private bool _opened, _usable;
     private int _next = 1;
 
-    private readonly struct Voice
+    /// <summary>A real sound instance, or the id of the same voice on the silent device.</summary>
+    private struct Voice
     {
-        public Voice(ClipSound sound, SoundEffectInstance instance)
-        {
-            Sound = sound;
-            Instance = instance;
-        }
+        public ClipSound? Sound;
+        public SoundEffectInstance? Instance;
+        public int Silent;
+        public bool Paused;
 
-        public Voice(int silent) => Silent = silent;
-
-        public readonly ClipSound? Sound;
-        public readonly SoundEffectInstance? Instance;
-        public readonly int Silent;
+        /// <summary>Played to its end and not stopped by anyone: its place can go.</summary>
+        public readonly bool Finished(SilentAudioDevice silent) =>
+            Instance is null ? !Paused && !silent.IsPlaying(Silent) : Instance.State == SoundState.Stopped;
     }
 
     public MonoGameAudioDevice(ILog log)
@@ -66,27 +65,46 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>Voices started and not yet reclaimed; stays near the number playing at once, however many have played.</summary>
+    public int VoiceCount => _voices.Count;
+
+    /// <summary>Sound instances made so far and not freed, busy or pooled.</summary>
+    public int InstanceCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (ClipSound sound in _sounds) n += sound.InstanceCount;
+            return n;
+        }
+    }
+
     public int Start(AudioClip clip, bool loop, float volume)
     {
         Open();
+        ReclaimFinished();
         int id = _next++;
         SoundEffectInstance? instance = _usable ? TryStart(clip, loop, volume) : null;
         _voices[id] = instance is null
-            ? new Voice(_silent.Start(clip, loop, volume))
-            : new Voice((ClipSound)clip.BackendHandle!, instance);
+            ? new Voice { Silent = _silent.Start(clip, loop, volume) }
+            : new Voice { Sound = (ClipSound)clip.BackendHandle!, Instance = instance };
         return id;
     }
 
     public void Pause(int voice)
     {
-        if (!_voices.TryGetValue(voice, out Voice v)) return;
+        ref Voice v = ref CollectionsMarshal.GetValueRefOrNullRef(_voices, voice);
+        if (Unsafe.IsNullRef(ref v)) return;
+        v.Paused = true;
         if (v.Instance is null) _silent.Pause(v.Silent);
         else if (v.Instance.State == SoundState.Playing) v.Instance.Pause();
     }
 
     public void Resume(int voice)
     {
-        if (!_voices.TryGetValue(voice, out Voice v)) return;
+        ref Voice v = ref CollectionsMarshal.GetValueRefOrNullRef(_voices, voice);
+        if (Unsafe.IsNullRef(ref v)) return;
+        v.Paused = false;
         if (v.Instance is null) _silent.Resume(v.Silent);
         else if (v.Instance.State == SoundState.Paused) v.Instance.Resume();
     }
@@ -112,7 +130,6 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         try
         {
             sound = SoundOf(clip);
-            ReclaimFinished();
             instance = sound.Take();
             instance.IsLooped = loop;
             instance.Volume = Math.Clamp(volume, 0f, 1f);
@@ -144,8 +161,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         foreach (KeyValuePair<int, Voice> pair in _voices)
         {
             Voice v = pair.Value;
-            if (v.Instance is null || v.Instance.State != SoundState.Stopped) continue;
-            v.Sound!.Release(v.Instance);
+            if (!v.Finished(_silent)) continue;
+            if (v.Instance is null) _silent.Stop(v.Silent);
+            else v.Sound!.Release(v.Instance);
             _voices.Remove(pair.Key);
         }
     }

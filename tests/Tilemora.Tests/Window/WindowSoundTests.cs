@@ -55,4 +55,22 @@ public sealed class WindowSoundTests : WindowTest
         Assert.InRange(ToneFrames(run), 29, 31);
         Screenshot.Load(path).AssertColor(ProbeScene.Red, ProbeScene.RedAt, "the red sprite");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Two_thousand_clicks_nobody_stops_hold_no_more_voices_than_play_at_once(bool withDevice)
+    {
+        using AudioOutput audio = withDevice ? AudioOutput.Null() : AudioOutput.Missing();
+        ProbeResult run = ProbeProcess.Run(Display, audio, "--frames", "120", "--many-sounds");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        // Twenty start in each frame; the twenty of the frame before have ended by then.
+        string[] counts = Assert.Single(run.Lines, l => l.StartsWith("voices ", StringComparison.Ordinal)).Split(' ');
+        int voices = int.Parse(counts[1], System.Globalization.CultureInfo.InvariantCulture);
+        int instances = int.Parse(counts[3], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(voices, 1, 40);
+        if (withDevice) Assert.InRange(instances, 1, 40);
+        else Assert.Equal(0, instances);
+    }
 }
