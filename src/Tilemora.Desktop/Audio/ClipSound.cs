@@ -4,14 +4,15 @@ using Tilemora.Platform.Audio;
 
 namespace Tilemora.Desktop.Audio;
 
-/// <summary>One clip's sound effect and the instances of it that are free to play again.</summary>
+/// <summary>
+/// One clip's sound effect and the instances of it that are free to play again. Every instance
+/// made is kept for the next play: there are never more than the most that once played at the
+/// same time, and playing makes no garbage once that many exist.
+/// </summary>
 internal sealed class ClipSound : IDisposable
 {
-    // Enough for the same clip overlapping itself in quick play; anything beyond is freed rather than kept.
-    private const int KeptIdle = 8;
-
     private readonly SoundEffect _effect;
-    private readonly Stack<SoundEffectInstance> _idle = new(KeptIdle);
+    private readonly Stack<SoundEffectInstance> _idle = new();
     private readonly List<SoundEffectInstance> _all = new();
 
     public ClipSound(AudioClip clip)
@@ -39,13 +40,7 @@ internal sealed class ClipSound : IDisposable
     public void Release(SoundEffectInstance instance)
     {
         instance.Stop();
-        if (_idle.Count < KeptIdle)
-        {
-            _idle.Push(instance);
-            return;
-        }
-        _all.Remove(instance);
-        instance.Dispose();
+        _idle.Push(instance);
     }
 
     public void Dispose()
