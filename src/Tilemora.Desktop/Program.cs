@@ -1,5 +1,6 @@
 using Tilemora.Art;
 using Tilemora.Core;
+using Tilemora.Desktop.Audio;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
@@ -26,9 +27,10 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ArtSheetPath is not null || options.ArtSoundsDir is not null) return WriteArt(GameArt.Create(), options);
 
-        GameArt art = GameArt.Create();
-        if (options.ArtSheetPath is not null || options.ArtSoundsDir is not null) return WriteArt(art, options);
+        // The art is drawn on a worker while the data folder, the engine and the window come up.
+        Task<GameArt> art = Task.Run(GameArt.Create);
 
         string dataDir = options.DataDir ?? DefaultDataDir();
         try { Directory.CreateDirectory(dataDir); }
@@ -53,14 +55,15 @@ public static class Program
         ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
         log.Info($"Data folder: {dataDir}; random seed: {seed}.");
 
+        using MonoGameAudioDevice? audio = options.Headless ? null : new MonoGameAudioDevice(log);
         using var engine = new Engine(new EngineOptions
         {
             Log = log,
             Seed = seed,
             DataFolder = dataDir,
+            Audio = audio,
         });
-        var config = new GameConfig(art) { DeveloperKeys = options.DevKeys };
-        GameScenes.Register(engine, config);
+        GameScenes.Register(engine, () => new GameConfig(art.GetAwaiter().GetResult()) { DeveloperKeys = options.DevKeys });
         engine.LoadScene(GameScenes.First);
 
         var host = new HostOptions
@@ -69,15 +72,21 @@ public static class Program
             Script = script,
             ScreenshotPath = options.ScreenshotPath,
             FullScreen = options.FullScreen,
-            AtQuit = options.DumpStatePath is null ? null : e => DumpState(e, options.DumpStatePath),
+            AtQuit = options.DumpStatePath is null ? null : e => DumpState(e, options.DumpStatePath, options.Headless),
         };
-        HeadlessHost.Run(engine, host);
+        if (options.Headless) HeadlessHost.Run(engine, host);
+        else DesktopHost.Run(engine, host);
         return 0;
     }
 
-    private static void DumpState(Engine engine, string path)
+    private static void DumpState(Engine engine, string path, bool headless)
     {
-        try { StateDump.Write(engine, path); }
+        var extras = headless ? null : new Dictionary<string, double>
+        {
+            ["drawCalls"] = DesktopHost.LastFrameDrawCalls,
+            ["sprites"] = DesktopHost.LastFrameSprites,
+        };
+        try { StateDump.Write(engine, path, extras); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine.Log.Error($"The state cannot be written to {path}: {e.Message}");

@@ -9,10 +9,20 @@ public static class GameScenes
     /// <summary>The scene a fresh start opens.</summary>
     public const string First = SceneNames.Main;
 
-    public static void Register(Engine engine, GameConfig config)
+    public static void Register(Engine engine, GameConfig config) => Register(engine, () => config);
+
+    /// <summary>
+    /// Registers the scenes with a configuration made when the first scene is built, so the
+    /// art can be drawn while the window is still being made.
+    /// </summary>
+    public static void Register(Engine engine, Func<GameConfig> config)
     {
         engine.DrawLayers.Define(DrawLayerNames.BackToFront);
-        var templates = new Templates(config.Art);
-        engine.Scenes.Register(SceneNames.Main, scene => MainScene.Build(scene, config, templates, isTutorial: false));
+        var made = new Lazy<(GameConfig Config, Templates Templates)>(() =>
+        {
+            GameConfig c = config();
+            return (c, new Templates(c.Art));
+        });
+        engine.Scenes.Register(SceneNames.Main, scene => MainScene.Build(scene, made.Value.Config, made.Value.Templates, isTutorial: false));
     }
 }

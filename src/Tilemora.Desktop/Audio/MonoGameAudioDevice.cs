@@ -1,0 +1,182 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework.Audio;
+using Tilemora.Platform.Audio;
+using Tilemora.Platform.Services;
+
+namespace Tilemora.Desktop.Audio;
+
+/// <summary>
+/// Plays clips through the system's audio output. Each clip becomes one sound effect, made
+/// the first time it plays and kept in its backend handle; a voice is a sound instance taken
+/// from that clip's pool of idle ones. Without an audio output, or once a voice cannot start,
+/// the voice plays on a silent device that keeps time on the frame clock instead, so game
+/// logic that waits for a sound to end runs the same either way.
+/// </summary>
+public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
+{
+    private readonly ILog _log;
+    private readonly SilentAudioDevice _silent;
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<ClipSound> _sounds = new();
+    private readonly HashSet<string> _failedClips = new(StringComparer.Ordinal);
+    private Func<float>? _clock;
+    private bool _opened, _usable;
+    private int _next = 1;
+
+    /// <summary>A real sound instance, or the id of the same voice on the silent device.</summary>
+    private struct Voice
+    {
+        public ClipSound? Sound;
+        public SoundEffectInstance? Instance;
+        public int Silent;
+        public bool Paused;
+
+        /// <summary>Played to its end and not stopped by anyone: its place can go.</summary>
+        public readonly bool Finished(SilentAudioDevice silent) =>
+            Instance is null ? !Paused && !silent.IsPlaying(Silent) : Instance.State == SoundState.Stopped;
+    }
+
+    public MonoGameAudioDevice(ILog log)
+    {
+        _log = log;
+        _silent = new SilentAudioDevice(() => _clock?.Invoke() ?? 0f);
+    }
+
+    /// <summary>Whether sound reaches a real output; false until opened, and for good once opening failed.</summary>
+    public bool HasOutput => _usable;
+
+    /// <summary>The time source of silent voices; the window host sets it to the engine's frame clock.</summary>
+    public void UseClock(Func<float> now) => _clock = now;
+
+    /// <summary>Opens the audio output; called once the first frame is up, or by the first sound if that comes sooner.</summary>
+    public void Open()
+    {
+        if (_opened) return;
+        _opened = true;
+        try
+        {
+            SoundEffect.Initialize();
+            _usable = true;
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException or ExternalException)
+        {
+            _log.Warning($"No audio device found; the game runs silent. ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    /// <summary>Voices started and not yet reclaimed; stays near the number playing at once, however many have played.</summary>
+    public int VoiceCount => _voices.Count;
+
+    /// <summary>Sound instances made so far and not freed, busy or pooled.</summary>
+    public int InstanceCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (ClipSound sound in _sounds) n += sound.InstanceCount;
+            return n;
+        }
+    }
+
+    public int Start(AudioClip clip, bool loop, float volume)
+    {
+        Open();
+        ReclaimFinished();
+        int id = _next++;
+        SoundEffectInstance? instance = _usable ? TryStart(clip, loop, volume) : null;
+        _voices[id] = instance is null
+            ? new Voice { Silent = _silent.Start(clip, loop, volume) }
+            : new Voice { Sound = (ClipSound)clip.BackendHandle!, Instance = instance };
+        return id;
+    }
+
+    public void Pause(int voice)
+    {
+        ref Voice v = ref CollectionsMarshal.GetValueRefOrNullRef(_voices, voice);
+        if (Unsafe.IsNullRef(ref v)) return;
+        v.Paused = true;
+        if (v.Instance is null) _silent.Pause(v.Silent);
+        else if (v.Instance.State == SoundState.Playing) v.Instance.Pause();
+    }
+
+    public void Resume(int voice)
+    {
+        ref Voice v = ref CollectionsMarshal.GetValueRefOrNullRef(_voices, voice);
+        if (Unsafe.IsNullRef(ref v)) return;
+        v.Paused = false;
+        if (v.Instance is null) _silent.Resume(v.Silent);
+        else if (v.Instance.State == SoundState.Paused) v.Instance.Resume();
+    }
+
+    public void Stop(int voice)
+    {
+        if (!_voices.Remove(voice, out Voice v)) return;
+        if (v.Instance is null) _silent.Stop(v.Silent);
+        else v.Sound!.Release(v.Instance);
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out Voice v)) return false;
+        if (v.Instance is null) return _silent.IsPlaying(v.Silent);
+        return v.Instance.State == SoundState.Playing;
+    }
+
+    private SoundEffectInstance? TryStart(AudioClip clip, bool loop, float volume)
+    {
+        SoundEffectInstance? instance = null;
+        ClipSound? sound = null;
+        try
+        {
+            sound = SoundOf(clip);
+            instance = sound.Take();
+            instance.IsLooped = loop;
+            instance.Volume = Math.Clamp(volume, 0f, 1f);
+            instance.Play();
+            return instance;
+        }
+        catch (Exception e) when (e is InstancePlayLimitException or InvalidOperationException or ExternalException or ArgumentException)
+        {
+            if (instance is not null) sound!.Release(instance);
+            // Every output voice is busy, the output went away, or the clip is one the output cannot take:
+            // this voice plays silently, and the log says so once for each clip.
+            if (_failedClips.Add(clip.Name)) _log.Warning($"The sound \"{clip.Name}\" could not start ({e.GetType().Name}: {e.Message}); it plays silently when that happens.");
+            return null;
+        }
+    }
+
+    private ClipSound SoundOf(AudioClip clip)
+    {
+        if (clip.BackendHandle is ClipSound known && !known.IsDisposed) return known;
+        var sound = new ClipSound(clip);
+        clip.BackendHandle = sound;
+        _sounds.Add(sound);
+        return sound;
+    }
+
+    /// <summary>Voices nobody stopped after they ended go back to their pools, so thousands of one-shots hold no more instances than play at once.</summary>
+    private void ReclaimFinished()
+    {
+        foreach (KeyValuePair<int, Voice> pair in _voices)
+        {
+            Voice v = pair.Value;
+            if (!v.Finished(_silent)) continue;
+            if (v.Instance is null) _silent.Stop(v.Silent);
+            else v.Sound!.Release(v.Instance);
+            _voices.Remove(pair.Key);
+        }
+    }
+
+    /// <summary>Stops every voice and frees the sound effects before the window takes the audio output down; later sounds play silently.</summary>
+    public void Close()
+    {
+        _voices.Clear();
+        foreach (ClipSound sound in _sounds) sound.Dispose();
+        _sounds.Clear();
+        _usable = false;
+        _opened = true;
+    }
+
+    public void Dispose() => Close();
+}

@@ -1,0 +1,42 @@
+using Microsoft.Xna.Framework.Graphics;
+using Tilemora.Desktop.Window;
+using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Hosting;
+
+namespace Tilemora.Desktop;
+
+/// <summary>The engine in a desktop window, with sound, the mouse or touch, and the keyboard.</summary>
+public static class DesktopHost
+{
+    /// <summary>
+    /// Runs until the frame limit, the script's quit, <paramref name="cancel"/>, or the window
+    /// being closed; then the quit notification, <see cref="HostOptions.AtQuit"/>, and the window closes.
+    /// </summary>
+    public static void Run(Engine engine, HostOptions options, CancellationToken cancel = default)
+    {
+        // The font loads while the window is being made.
+        var list = new DrawList();
+        FirstFrame firstFrame = FirstFrame.Begin(engine, list);
+        try
+        {
+            using var game = new DesktopGame(engine, options, cancel, firstFrame, list);
+            game.Run();
+        }
+        finally
+        {
+            firstFrame.Finish(engine.Log);
+        }
+    }
+
+    /// <summary>GPU draw calls of the last frame drawn (each sprite batch flush is one); current during <see cref="HostOptions.AtQuit"/> too.</summary>
+    public static long LastFrameDrawCalls { get; private set; }
+
+    /// <summary>Sprites (quads and glyphs) of the last frame drawn.</summary>
+    public static long LastFrameSprites { get; private set; }
+
+    internal static void Record(GraphicsMetrics metrics)
+    {
+        LastFrameDrawCalls = metrics.DrawCount;
+        LastFrameSprites = metrics.SpriteCount;
+    }
+}

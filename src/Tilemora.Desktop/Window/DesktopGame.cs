@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tilemora.Desktop.Audio;
+using Tilemora.Desktop.Drawing;
+using Tilemora.Desktop.Input;
+using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Hosting;
+using Tilemora.Platform.Services;
+
+namespace Tilemora.Desktop.Window;
+
+/// <summary>
+/// The window's frame loop: one engine step per fixed 60 Hz update, the scene drawn after
+/// it, and the same stopping rules as the headless loop (a frame limit counts steps; the
+/// script's quit, the caller's cancellation or closing the window quit), each quit telling
+/// the game once and then the caller.
+/// </summary>
+internal sealed class DesktopGame : Game
+{
+    private const string Title = "Tilemora";
+
+    private readonly Engine _engine;
+    private readonly HostOptions _options;
+    private readonly CancellationToken _cancel;
+    private readonly ScriptPlayer? _script;
+    private readonly WindowMode _mode;
+    private readonly KeyboardInput _keys;
+    private readonly PointerInput _pointer = new();
+    private readonly MonoGameAudioDevice? _audio;
+    private readonly DrawList _list;
+    private FirstFrame? _firstFrame;
+    private SceneRenderer? _renderer;
+    private TextRenderer? _text;
+    private long _frames;
+    private bool _paused, _presented, _quit, _firstStepped, _firstUpdate = true;
+
+    public DesktopGame(Engine engine, HostOptions options, CancellationToken cancel, FirstFrame firstFrame, DrawList list)
+    {
+        _engine = engine;
+        _options = options;
+        _firstFrame = firstFrame;
+        _list = list;
+        _cancel = cancel;
+        _script = options.Script is null ? null : new ScriptPlayer(options.Script);
+        var graphics = new GraphicsDeviceManager(this)
+        {
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+        };
+        _mode = new WindowMode(this, graphics, options.FullScreen);
+        _keys = new KeyboardInput(Window);
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Exiting += (_, _) => Quit();
+
+        _audio = engine.Audio as MonoGameAudioDevice;
+        _audio?.UseClock(() => engine.Clock.Time);
+
+        engine.Screen.Resize(_mode.BackBufferWidth, _mode.BackBufferHeight);
+        firstFrame.Step(() => Advance(width: 0, height: 0, withInput: false));
+    }
+
+    protected override void LoadContent()
+    {
+        (_text, _firstStepped) = _firstFrame!.Join();
+        _firstFrame = null;
+        _renderer = new SceneRenderer(GraphicsDevice, _text, _list);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_quit) return;
+        if (_firstUpdate)
+        {
+            // The first frame was stepped while the window was being made.
+            _firstUpdate = false;
+            if (!_firstStepped) QuitAndExit();
+            return;
+        }
+        (int width, int height) = SyncScreen();
+        // Opening the sound output waits for the first frame, which then comes up sooner.
+        if (_presented) _audio?.Open();
+        SyncPause();
+        if (!Advance(width, height, withInput: true)) QuitAndExit();
+    }
+
+    /// <summary>One frame by the headless loop's rules, the window's input gathered after the script's; false when it is time to quit instead.</summary>
+    private bool Advance(int width, int height, bool withInput)
+    {
+        if (_cancel.IsCancellationRequested || (_options.Frames is long limit && _frames >= limit)) return false;
+        _script?.BeforeFrame(_engine);
+        if (_script is { QuitRequested: true }) return false;
+        if (withInput)
+        {
+            if (_keys.Flush(_engine.Input)) _mode.ToggleFullScreen();
+            _pointer.Gather(Window, width, height, _engine.Input);
+        }
+        _engine.Step();
+        _frames++;
+        return true;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_quit || _renderer is null) return;
+        (int width, int height) = SyncScreen();
+        _renderer.Draw(_engine, width, height);
+        // Read before the present, which starts the counts afresh.
+        DesktopHost.Record(GraphicsDevice.Metrics);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_presented) return;
+        _presented = true;
+        using Process self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        _engine.Log.Info($"First frame presented after {ms:0} ms.");
+    }
+
+    /// <summary>The engine's screen follows the back buffer, whatever resized it.</summary>
+    private (int Width, int Height) SyncScreen()
+    {
+        PresentationParameters p = GraphicsDevice.PresentationParameters;
+        int width = p.BackBufferWidth, height = p.BackBufferHeight;
+        if (width != _engine.Screen.Width || height != _engine.Screen.Height) _engine.Screen.Resize(width, height);
+        return (width, height);
+    }
+
+    /// <summary>Losing the focus, which minimising also does, pauses the game; tells it once per change.</summary>
+    private void SyncPause()
+    {
+        bool paused = !IsActive;
+        if (paused == _paused) return;
+        _paused = paused;
+        _engine.NotifyPause(paused);
+    }
+
+    private void QuitAndExit()
+    {
+        Quit();
+        Exit();
+    }
+
+    private void Quit()
+    {
+        if (_quit) return;
+        _quit = true;
+        if (_options.ScreenshotPath is string path && _renderer is not null)
+            Screenshots.Save(GraphicsDevice, path, _engine.Log, (w, h) => _renderer.Draw(_engine, w, h));
+        _engine.NotifyQuit();
+        _options.AtQuit?.Invoke(_engine);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _audio?.Close();
+            _renderer?.Dispose();
+            _text?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+
+namespace Tilemora.Tests.Window;
+
+/// <summary>
+/// The test scene in a real window, in a process of its own: the display and the audio
+/// output are chosen through the environment, which must be in place before either starts.
+/// Unless a test asks for an audio set-up, sound goes to OpenAL's null output, so no run
+/// depends on the machine's sound card.
+/// </summary>
+public sealed class ProbeProcess : IDisposable
+{
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
+
+    private readonly Process _process;
+    private readonly List<string> _lines = new();
+    private readonly List<string> _errors = new();
+
+    private ProbeProcess(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_lines) _lines.Add(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_errors) _errors.Add(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public static ProbeProcess Start(XvfbDisplay display, AudioOutput audio, params string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tilemora.WindowProbe.dll"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment["ALSOFT_CONF"] = audio.ConfigPath;
+        return new ProbeProcess(Process.Start(start) ?? throw new InvalidOperationException("The probe did not start."));
+    }
+
+    public static ProbeResult Run(XvfbDisplay display, AudioOutput audio, params string[] args)
+    {
+        using ProbeProcess probe = Start(display, audio, args);
+        return probe.WaitForExit();
+    }
+
+    /// <summary>The probe's window once it is on the display.</summary>
+    public string WaitForWindow(XvfbDisplay display)
+    {
+        string found = Tools.XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "^Tilemora$").Trim();
+        string id = found.Split('\n')[0].Trim();
+        // Mapped is not yet drawing: wait for the first frame before anything is sent to it.
+        var deadline = DateTime.UtcNow + RunTimeout;
+        while (!HasLine(l => l.StartsWith("First frame presented", StringComparison.Ordinal)))
+        {
+            if (_process.HasExited || DateTime.UtcNow > deadline)
+                throw new InvalidOperationException($"The probe never presented a frame.\n{Transcript()}");
+            Thread.Sleep(20);
+        }
+        return id;
+    }
+
+    /// <summary>Waits until a log line has come <paramref name="times"/> times in all.</summary>
+    public void WaitForLine(string line, int times = 1)
+    {
+        var deadline = DateTime.UtcNow + RunTimeout;
+        while (CountLines(line) < times)
+        {
+            if (_process.HasExited || DateTime.UtcNow > deadline)
+                throw new InvalidOperationException($"The probe never logged \"{line}\".\n{Transcript()}");
+            Thread.Sleep(20);
+        }
+    }
+
+    public ProbeResult WaitForExit()
+    {
+        if (!_process.WaitForExit(RunTimeout))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The probe did not finish within {RunTimeout.TotalSeconds} s.\n{Transcript()}");
+        }
+        _process.WaitForExit();
+        lock (_lines) lock (_errors) return new ProbeResult(_process.ExitCode, _lines.ToArray(), string.Join('\n', _errors));
+    }
+
+    private bool HasLine(Func<string, bool> match)
+    {
+        lock (_lines) return _lines.Any(match);
+    }
+
+    private int CountLines(string line)
+    {
+        lock (_lines) return _lines.Count(l => l == line);
+    }
+
+    private string Transcript()
+    {
+        lock (_lines) lock (_errors) return string.Join('\n', _lines) + "\n" + string.Join('\n', _errors);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+}
+
+public sealed record ProbeResult(int ExitCode, IReadOnlyList<string> Lines, string Errors)
+{
+    public int Count(string line) => Lines.Count(l => l == line);
+
+    public int IndexOf(string line)
+    {
+        for (int i = 0; i < Lines.Count; i++) if (Lines[i] == line) return i;
+        return -1;
+    }
+
+    public override string ToString() => $"exit {ExitCode}\n{string.Join('\n', Lines)}\n{Errors}";
+}

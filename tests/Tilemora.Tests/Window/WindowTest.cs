@@ -1,0 +1,18 @@
+namespace Tilemora.Tests.Window;
+
+/// <summary>What every window test starts from: the shared display, a folder for its files, and sound going nowhere.</summary>
+[Collection(WindowCollection.Name)]
+public abstract class WindowTest : IDisposable
+{
+    protected WindowTest(XvfbDisplay display) => Display = display;
+
+    protected XvfbDisplay Display { get; }
+    protected TempFolder Temp { get; } = new();
+    protected AudioOutput NoSound { get; } = AudioOutput.Null();
+
+    public void Dispose()
+    {
+        NoSound.Dispose();
+        Temp.Dispose();
+    }
+}
