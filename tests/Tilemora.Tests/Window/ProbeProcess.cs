@@ -25,7 +25,11 @@ public sealed class ProbeProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    public static ProbeProcess Start(XvfbDisplay display, AudioOutput audio, params string[] args)
+    public static ProbeProcess Start(XvfbDisplay display, AudioOutput audio, params string[] args) =>
+        StartProgram("Tilemora.WindowProbe.dll", display, audio, args);
+
+    /// <summary>Any program built next to the tests, the game itself included.</summary>
+    public static ProbeProcess StartProgram(string dll, XvfbDisplay display, AudioOutput audio, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -35,7 +39,7 @@ public sealed class ProbeProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tilemora.WindowProbe.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (string a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["ALSOFT_CONF"] = audio.ConfigPath;
