@@ -10,7 +10,8 @@ namespace Tilemora.Bench;
 /// several times under the current DISPLAY (an X server such as Xvfb) and reports the
 /// milliseconds from its process start to its first presented frame; the game's run also
 /// reports its draw calls per frame at rest. Run from the repository root:
-/// <c>DISPLAY=:99 dotnet run -c Release --project bench/Tilemora.Bench -- startup 7</c>.
+/// <c>DISPLAY=:99 dotnet run -c Release --project bench/Tilemora.Bench -- startup 7</c>;
+/// add <c>ready-to-run</c> to compare both as published ahead of time, as they would ship.
 /// </summary>
 internal static partial class StartupComparison
 {
@@ -22,17 +23,17 @@ internal static partial class StartupComparison
 
     public static int Run(string[] args)
     {
-        int runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
+        int runs = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out int n) ? n : 7;
+        bool readyToRun = args.Contains("ready-to-run");
         if (Environment.GetEnvironmentVariable("DISPLAY") is null)
         {
             Console.Error.WriteLine("Set DISPLAY to an X server (for example Xvfb :99) first.");
             return 2;
         }
         string root = Directory.GetCurrentDirectory();
-        Build(root, "src/Tilemora.Desktop");
-        Build(root, "bench/EmptyWindow");
-        string game = Path.Combine(root, "src/Tilemora.Desktop/bin/Release/net10.0/Tilemora.Desktop.dll");
-        string empty = Path.Combine(root, "bench/EmptyWindow/bin/Release/net10.0/EmptyWindow.dll");
+        string output = Path.Combine(Path.GetTempPath(), "tilemora-startup-bench-programs");
+        string game = Build(root, "src/Tilemora.Desktop", "Tilemora.Desktop", readyToRun, output);
+        string empty = Build(root, "bench/EmptyWindow", "EmptyWindow", readyToRun, output);
 
         var gameTimes = new List<double>();
         var emptyTimes = new List<double>();
@@ -48,7 +49,7 @@ internal static partial class StartupComparison
         }
 
         double g = Median(gameTimes), e = Median(emptyTimes);
-        Console.WriteLine($"start-up, process start to first presented frame, median of {runs} runs:");
+        Console.WriteLine($"start-up, process start to first presented frame, median of {runs} runs ({(readyToRun ? "published ready-to-run" : "Release build")}):");
         Console.WriteLine($"  empty MonoGame window: {e:0} ms   ({string.Join(", ", emptyTimes)})");
         Console.WriteLine($"  Tilemora:              {g:0} ms   ({string.Join(", ", gameTimes)})");
         Console.WriteLine($"  ratio: {g / e:0.00} (target: at most 1.30)");
@@ -56,9 +57,14 @@ internal static partial class StartupComparison
         return 0;
     }
 
-    private static void Build(string root, string project)
+    /// <returns>The program's entry assembly.</returns>
+    private static string Build(string root, string project, string name, bool readyToRun, string output)
     {
-        using Process build = Process.Start(new ProcessStartInfo("dotnet", $"build -c Release -v q -nologo {project}")
+        string into = Path.Combine(output, name);
+        string command = readyToRun
+            ? $"publish -c Release -v q -nologo -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o {into} {project}"
+            : $"build -c Release -v q -nologo {project}";
+        using Process build = Process.Start(new ProcessStartInfo("dotnet", command)
         {
             WorkingDirectory = root,
             RedirectStandardOutput = true,
@@ -66,6 +72,7 @@ internal static partial class StartupComparison
         build.StandardOutput.ReadToEnd();
         build.WaitForExit();
         if (build.ExitCode != 0) throw new InvalidOperationException($"Building {project} failed.");
+        return readyToRun ? Path.Combine(into, name + ".dll") : Path.Combine(root, project, "bin/Release/net10.0", name + ".dll");
     }
 
     private static double Measure(string dll, string arguments, Regex line)
