@@ -68,6 +68,7 @@ public sealed class Engine : IDisposable
         Clock.Advance();
         if (_pendingScene is not null) LoadPending();
         Scene? scene = ActiveScene;
+        Input.ResolveWorld(scene?.MainCamera, Screen.Width, Screen.Height);
         if (scene is not null)
         {
             RunFirstFrames(scene.Behaviours);

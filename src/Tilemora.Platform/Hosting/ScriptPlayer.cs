@@ -1,12 +1,11 @@
-using System.Numerics;
-using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Services;
 
 namespace Tilemora.Platform.Hosting;
 
 /// <summary>
 /// Feeds a script's events into the engine at the start of their frames; pointer positions
-/// are world units, turned into screen pixels at the camera as it stands in that frame.
+/// are world units, which the engine turns into screen pixels at the camera as it stands in
+/// that frame (on frame 0 too, once its scene has been built).
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -32,9 +31,9 @@ public sealed class ScriptPlayer
     {
         switch (e.Action)
         {
-            case ScriptAction.Down: engine.Input.PressPointer(ToScreen(engine, e.World)); break;
-            case ScriptAction.Move: engine.Input.MovePointer(ToScreen(engine, e.World)); break;
-            case ScriptAction.Up: engine.Input.ReleasePointer(ToScreen(engine, e.World)); break;
+            case ScriptAction.Down: engine.Input.PressPointerAtWorld(e.World); break;
+            case ScriptAction.Move: engine.Input.MovePointerToWorld(e.World); break;
+            case ScriptAction.Up: engine.Input.ReleasePointerAtWorld(e.World); break;
             case ScriptAction.Key: engine.Input.PressKey(e.Argument!); break;
             case ScriptAction.Pause: engine.NotifyPause(true); break;
             case ScriptAction.Resume: engine.NotifyPause(false); break;
@@ -45,13 +44,5 @@ public sealed class ScriptPlayer
                 else engine.Log.Warning("The script ends an ad, but this run's advertising service is not scripted.");
                 break;
         }
-    }
-
-    private static Vector2 ToScreen(Engine engine, Vector2 world)
-    {
-        Camera? cam = engine.ActiveScene?.MainCamera;
-        return cam is null
-            ? new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.5f)
-            : cam.WorldToScreen(new Vector3(world, 0f));
     }
 }

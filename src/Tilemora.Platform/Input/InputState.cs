@@ -4,7 +4,8 @@ namespace Tilemora.Platform.Input;
 
 public enum PointerEventKind : byte { Down, Up }
 
-public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Screen);
+/// <summary>A press or release at a screen position; one given in world units waits for the frame's camera.</summary>
+public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Screen, bool InWorld = false);
 
 /// <summary>
 /// The input of one frame as a host gathered it: pointer moves, presses and releases in the
@@ -15,6 +16,7 @@ public sealed class InputState : IInput
     private readonly List<PointerEvent> _events = new(4);
     private readonly List<string> _keys = new(4);
     private bool _primaryDown;
+    private Vector2? _worldPointer;
 
     public Vector2 PointerScreen { get; private set; }
     public bool PrimaryDownThisFrame => _primaryDown;
@@ -46,6 +48,43 @@ public sealed class InputState : IInput
         PrimaryHeld = false;
         _events.Add(new PointerEvent(PointerEventKind.Up, screen));
     }
+
+    /// <summary>
+    /// Pointer input in world units (a replayed script's), turned into screen pixels at the
+    /// camera as it stands in the frame, once that frame's scene is in place.
+    /// </summary>
+    public void MovePointerToWorld(Vector2 world) => _worldPointer = world;
+
+    public void PressPointerAtWorld(Vector2 world)
+    {
+        _worldPointer = world;
+        _primaryDown = true;
+        PrimaryHeld = true;
+        _events.Add(new PointerEvent(PointerEventKind.Down, world, InWorld: true));
+    }
+
+    public void ReleasePointerAtWorld(Vector2 world)
+    {
+        _worldPointer = world;
+        PrimaryHeld = false;
+        _events.Add(new PointerEvent(PointerEventKind.Up, world, InWorld: true));
+    }
+
+    /// <summary>Turns world positions given this frame into screen pixels; without a camera they land on the screen's centre.</summary>
+    internal void ResolveWorld(Drawing.Camera? camera, int screenWidth, int screenHeight)
+    {
+        if (_worldPointer is not Vector2 pointer) return;
+        _worldPointer = null;
+        for (int i = 0; i < _events.Count; i++)
+        {
+            PointerEvent e = _events[i];
+            if (e.InWorld) _events[i] = new PointerEvent(e.Kind, ToScreen(camera, e.Screen, screenWidth, screenHeight));
+        }
+        PointerScreen = ToScreen(camera, pointer, screenWidth, screenHeight);
+    }
+
+    private static Vector2 ToScreen(Drawing.Camera? camera, Vector2 world, int width, int height) =>
+        camera is null ? new Vector2(width * 0.5f, height * 0.5f) : camera.WorldToScreen(new Vector3(world, 0f));
 
     public void PressKey(string key)
     {

@@ -8,6 +8,8 @@ public sealed class ConsoleFileLog : ILog, IDisposable
 {
     private readonly StreamWriter? _file;
     private readonly TextWriter _console;
+    // Start-up work on other threads (the first frame made while the window opens) may log too.
+    private readonly Lock _gate = new();
 
     public ConsoleFileLog(string? filePath, TextWriter? console = null)
     {
@@ -32,11 +34,17 @@ public sealed class ConsoleFileLog : ILog, IDisposable
             LogLevel.Error => "[Error] " + message,
             _ => message,
         };
-        _console.WriteLine(line);
-        if (_file is null) return;
-        try { _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
-        catch (IOException) { /* the console line above already carries the message */ }
+        lock (_gate)
+        {
+            _console.WriteLine(line);
+            if (_file is null) return;
+            try { _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+            catch (IOException) { /* the console line above already carries the message */ }
+        }
     }
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose()
+    {
+        lock (_gate) _file?.Dispose();
+    }
 }

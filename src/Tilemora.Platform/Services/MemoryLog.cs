@@ -11,7 +11,7 @@ public sealed class MemoryLog : ILog
 
     public void Write(LogLevel level, string message)
     {
-        Lines.Add((level, message));
+        lock (Lines) Lines.Add((level, message));
         _next?.Write(level, message);
     }
 

@@ -102,4 +102,28 @@ public class ScriptTests
         HeadlessHost.Run(world.Engine, new HostOptions { Frames = 4 });
         Assert.Equal(3, world.Engine.Clock.Frame);
     }
+
+    [Fact]
+    public void A_press_on_the_first_frame_lands_where_the_new_scenes_camera_shows_its_world_point()
+    {
+        Vector2 pressedAt = default;
+        var world = new TestWorld(scene =>
+        {
+            TestWorld.AddMainCamera(scene, size: 4f);
+            scene.CreateObject("Pad").AddComponent<PressSpy>().Pressed = p => pressedAt = p;
+        }, step: false);
+        var script = InputScript.Parse("0 down 1.5 -2\n");
+        HeadlessHost.Run(world.Engine, new HostOptions { Frames = 1, Script = script });
+        Assert.Equal(world.ToScreen(new Vector2(1.5f, -2f)), pressedAt);
+    }
+
+    private sealed class PressSpy : Behaviour
+    {
+        public Action<Vector2>? Pressed;
+
+        protected internal override void OnUpdate()
+        {
+            if (Engine.Input.PrimaryDownThisFrame) Pressed?.Invoke(Engine.Input.PointerScreen);
+        }
+    }
 }
