@@ -17,7 +17,7 @@ namespace Tilemora.Bench;
 public class SaveCodecBenchmarks
 {
     private GameSave _save = null!;
-    private StandardSave _standardSave = null!;
+    private Save _standardSave = null!;
     private byte[] _codecBytes = null!;
     private byte[] _standardBytes = null!;
 
@@ -32,7 +32,7 @@ public class SaveCodecBenchmarks
             shapeState = [12, 0, 27],
             shapeRotationState = [3, 0, 1],
         };
-        _standardSave = StandardSave.From(_save);
+        _standardSave = ReferenceSaves.From(_save);
         _codecBytes = SaveWriter.Write(_save);
         _standardBytes = WriteStandard();
     }
@@ -91,36 +91,4 @@ public class SaveCodecBenchmarks
         int[] items = ((SZArrayRecord<int>)list.GetArrayRecord("_items")!).GetArray();
         return items.AsSpan(0, list.GetInt32("_size")).ToArray().ToList();
     }
-}
-
-/// <summary>The record as the standard serializer needs it: serializable, fields in the game's order.</summary>
-[Serializable]
-public sealed class StandardSave
-{
-    public int score;
-    public int best;
-    public int playMusic;
-    public int playSFX;
-    public float playedTime;
-    public int launchCount;
-    public int isTutorial;
-    public int gameOverCount;
-    public int restartCount;
-    public float lastAdTime;
-    public float lastRewardTime;
-    public int rewardPlayed;
-    public List<int> boardState = new();
-    public List<int> shapeState = new();
-    public List<int> shapeRotationState = new();
-
-    public static StandardSave From(GameSave save) => new()
-    {
-        score = save.score, best = save.best, playMusic = save.playMusic, playSFX = save.playSFX,
-        playedTime = save.playedTime, launchCount = save.launchCount, isTutorial = save.isTutorial,
-        gameOverCount = save.gameOverCount, restartCount = save.restartCount, lastAdTime = save.lastAdTime,
-        lastRewardTime = save.lastRewardTime, rewardPlayed = save.rewardPlayed,
-        boardState = new List<int>(save.boardState),
-        shapeState = new List<int>(save.shapeState),
-        shapeRotationState = new List<int>(save.shapeRotationState),
-    };
 }

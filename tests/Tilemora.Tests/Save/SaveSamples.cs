@@ -59,29 +59,7 @@ internal static class SaveSamples
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
-    /// <summary>
-    /// The same record as the reference class. With <paramref name="spareCapacity"/> the lists grow
-    /// as Add makes them grow, so their arrays are longer than their counts; without it each list
-    /// has capacity and change count equal to its count, as the game's writer records them.
-    /// </summary>
-    public static ReferenceSave ToReference(GameSave save, bool spareCapacity = false) => new()
-    {
-        score = save.score,
-        best = save.best,
-        playMusic = save.playMusic,
-        playSFX = save.playSFX,
-        playedTime = save.playedTime,
-        launchCount = save.launchCount,
-        isTutorial = save.isTutorial,
-        gameOverCount = save.gameOverCount,
-        restartCount = save.restartCount,
-        lastAdTime = save.lastAdTime,
-        lastRewardTime = save.lastRewardTime,
-        rewardPlayed = save.rewardPlayed,
-        boardState = Copy(save.boardState, spareCapacity),
-        shapeState = Copy(save.shapeState, spareCapacity),
-        shapeRotationState = Copy(save.shapeRotationState, spareCapacity),
-    };
+    public static ReferenceSave ToReference(GameSave save, bool spareCapacity = false) => ReferenceSaves.From(save, spareCapacity);
 
     public static string Describe(GameSave s) => Describe(ToReference(s));
 
@@ -101,11 +79,4 @@ internal static class SaveSamples
         return string.Join(" ", parts);
     }
 
-    private static List<int>? Copy(List<int>? list, bool spareCapacity)
-    {
-        if (list is null) return null;
-        var copy = spareCapacity ? new List<int>() : new List<int>(list.Count);
-        foreach (int item in list) copy.Add(item);
-        return copy;
-    }
 }
