@@ -85,29 +85,9 @@ public sealed partial class BoardController : GameBehaviour
         int points = 10 * newblocks.Count;
         int mult = 1;
 
-        for (int c = 0; c < rows; c++)
-        {
-            _lineTiles.Clear();
-            for (int r = 0; r < columns; r++)
-            {
-                Node? tile = CheckPlacement(offset + c, offset + r, PhysicsLayers.Tiles, 1);
-                if (tile is null) break;
-                _lineTiles.Add(tile);
-            }
-            TakeLine(ref points, ref mult);
-        }
-
-        for (int r = 0; r < columns; r++)
-        {
-            _lineTiles.Clear();
-            for (int c = 0; c < rows; c++)
-            {
-                Node? tile = CheckPlacement(offset + c, offset + r, PhysicsLayers.Tiles, 1);
-                if (tile is null) break;
-                _lineTiles.Add(tile);
-            }
-            TakeLine(ref points, ref mult);
-        }
+        // Columns first, left to right, each bottom to top; then rows, bottom to top, each left to right.
+        for (int c = 0; c < rows; c++) ScanLine(offset + c, offset, columns, alongY: true, ref points, ref mult);
+        for (int r = 0; r < columns; r++) ScanLine(offset + r, offset, rows, alongY: false, ref points, ref mult);
 
         if (_blocksToClear.Count > 0)
         {
@@ -121,8 +101,17 @@ public sealed partial class BoardController : GameBehaviour
         if (!GameManager.instance!.isTutorial) checkGameOver();
     }
 
-    private void TakeLine(ref int points, ref int mult)
+    /// <summary>Probes one line from its start until a tile is not filled; a line of seven filled tiles scores and is cleared.</summary>
+    private void ScanLine(int across, int offset, int length, bool alongY, ref int points, ref int mult)
     {
+        _lineTiles.Clear();
+        for (int k = 0; k < length; k++)
+        {
+            int along = offset + k;
+            Node? tile = alongY ? CheckPlacement(across, along, PhysicsLayers.Tiles, 1) : CheckPlacement(along, across, PhysicsLayers.Tiles, 1);
+            if (tile is null) break;
+            _lineTiles.Add(tile);
+        }
         if (_lineTiles.Count != FullLine) return;
         points += 70 * mult;
         mult++;
