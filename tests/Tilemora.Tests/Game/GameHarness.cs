@@ -18,7 +18,6 @@ namespace Tilemora.Tests.Game;
 /// </summary>
 internal sealed class GameHarness : IDisposable
 {
-    private static readonly Lazy<GameArt> SharedArt = new(GameArt.Create);
     private double _clock;
 
     public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true)
@@ -35,7 +34,7 @@ internal sealed class GameHarness : IDisposable
             DataFolder = DataDir,
             Audio = Audio,
         });
-        Art = SharedArt.Value;
+        Art = Tilemora.Tests.Art.SharedArt.Art;
         var config = new GameConfig(Art) { DeveloperKeys = true };
         GameScenes.Register(Engine, config);
         Engine.LoadScene(SceneNames.Main);
