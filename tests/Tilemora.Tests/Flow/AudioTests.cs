@@ -1,0 +1,95 @@
+using Tilemora.Core;
+using Tilemora.Flow;
+using Tilemora.Platform.Drawing;
+using Tilemora.Tests.Game;
+
+namespace Tilemora.Tests.Flow;
+
+[Collection(GameCollection.Name)]
+public sealed class AudioTests
+{
+    private static int Sounds(GameHarness game) => game.Scene.Objects.Count(o => o.Tag == Tags.Sound && o.IsAlive);
+
+    [Fact]
+    public void Each_effect_plays_on_its_own_sound_object_which_is_gone_the_first_frame_after_the_clip_ends()
+    {
+        using var game = new GameHarness();
+        AudioManager audio = AudioManager.instance!;
+        audio.PlaySFX(SFX.ShapeGrab);
+        Assert.Equal(1, Sounds(game));
+        Assert.Equal("ShapeGrab", game.Audio.Started[^1]);
+
+        int frames = (int)MathF.Ceiling(game.Art.ShapeGrab.Length * 60f);
+        game.Step(frames - 1);
+        Assert.Equal(1, Sounds(game));
+        game.Step(2);
+        Assert.Equal(0, Sounds(game));
+    }
+
+    [Fact]
+    public void An_effect_missing_from_the_table_logs_the_error_and_its_object_goes_the_next_frame()
+    {
+        using var game = new GameHarness();
+        AudioManager audio = AudioManager.instance!;
+        audio.SFXAudioClipArray = audio.SFXAudioClipArray.Where(e => e.sfx != SFX.MenuOpen).ToArray();
+        audio.PlaySFX(SFX.MenuOpen);
+        Assert.True(game.Log.Contains("No Matching Audio Clip Found"));
+        game.Step();
+        Assert.Equal(0, Sounds(game));
+    }
+
+    [Fact]
+    public void Music_starts_once_when_switched_on_and_pauses_at_once_when_switched_off()
+    {
+        using var game = new GameHarness();
+        AudioManager audio = AudioManager.instance!;
+        audio.PlayMusic();
+        Assert.False(audio.musicSource!.IsPlaying);
+
+        audio.playMusic = true;
+        audio.PlayMusic();
+        audio.PlayMusic();
+        Assert.True(audio.musicSource.IsPlaying);
+        Assert.Single(game.Audio.Started, "Music");
+
+        audio.playMusic = false;
+        audio.ToggleMusic();
+        Assert.False(audio.musicSource.IsPlaying);
+        audio.playMusic = true;
+        audio.ToggleMusic();
+        Assert.True(audio.musicSource.IsPlaying);
+    }
+
+    [Fact]
+    public void A_switch_button_flips_its_look_on_the_next_frame_and_two_requests_in_a_frame_flip_it_once()
+    {
+        using var game = new GameHarness();
+        Toggle toggle = game.Scene.Find(ObjectNames.MusicButton)!.GetComponent<Toggle>()!;
+        SpriteRenderer look = toggle.spriteRenderer!;
+        Assert.Same(game.Art.MusicOn, look.Sprite);
+
+        toggle.toggle = true;
+        toggle.toggle = true;
+        Assert.Same(game.Art.MusicOn, look.Sprite);
+        game.Step();
+        Assert.True(toggle.toggleOff);
+        Assert.Same(game.Art.MusicOff, look.Sprite);
+
+        toggle.toggle = true;
+        game.Step();
+        Assert.False(toggle.toggleOff);
+        Assert.Same(game.Art.MusicOn, look.Sprite);
+    }
+
+    [Fact]
+    public void With_effects_off_a_drag_and_drop_make_no_sound_object()
+    {
+        using var game = new GameHarness();
+        AudioManager.instance!.playSFX = false;
+        var shape = game.Offer(0, Tilemora.Board.ShapeTypes.Shape_X);
+        game.Drag(shape, game.TileWorld(3, 3));
+        game.Step(3);
+        Assert.Empty(game.Audio.Started);
+        Assert.Equal(0, Sounds(game));
+    }
+}
