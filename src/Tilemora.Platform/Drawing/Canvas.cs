@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tilemora.Platform.Scenes;
 
 namespace Tilemora.Platform.Drawing;
@@ -10,33 +9,4 @@ namespace Tilemora.Platform.Drawing;
 public sealed class Canvas : Component
 {
     public float ScaleFactor { get; set; } = 1f;
-}
-
-/// <summary>Where on the screen a UI subtree hangs from, as a fraction of the screen from the bottom left.</summary>
-public sealed class UiAnchor : Component
-{
-    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
-}
-
-/// <summary>Fades a whole UI subtree: its alpha multiplies everything drawn below it.</summary>
-public sealed class UiGroup : Component
-{
-    public float Alpha { get; set; } = 1f;
-}
-
-/// <summary>A UI image: a sprite (plain white when none) in a colour, or the whole screen when <see cref="FullScreen"/>.</summary>
-public sealed class Image : Component
-{
-    internal DrawSettings Settings = new(DrawLayers.Default, 0);
-
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public bool Enabled { get; set; } = true;
-    public bool FullScreen { get; set; }
-
-    /// <summary>Size in UI units when not full screen.</summary>
-    public Vector2 Size { get; set; } = new(100f, 100f);
-
-    public string DrawLayer { get => Settings.Layer; set => Settings.Layer = value; }
-    public int DrawOrder { get => Settings.Order; set => Settings.Order = value; }
 }

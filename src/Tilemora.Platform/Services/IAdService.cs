@@ -18,10 +18,3 @@ public interface IAdService
     void AddListener(IAdListener listener);
     void Show(string placementId);
 }
-
-/// <summary>The store's rate-this-app prompt, under the service's own timing rules or at once.</summary>
-public interface IReviewPrompt
-{
-    void RequestReview();
-    void ShowNow();
-}

@@ -73,12 +73,3 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames
         _queued.Enqueue(() => { foreach (IAdListener l in listeners) call(l); });
     }
 }
-
-/// <summary>Records that the game asked for the review prompt; shows nothing.</summary>
-public sealed class RecordingReviewPrompt : IReviewPrompt
-{
-    public int Requests { get; private set; }
-    public int ShownNow { get; private set; }
-    public void RequestReview() => Requests++;
-    public void ShowNow() => ShownNow++;
-}

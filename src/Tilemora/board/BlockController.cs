@@ -32,8 +32,6 @@ public sealed class BlockController : GameBehaviour
     private Action? _onFlightEnd;
     private Action? _onClearEnd;
 
-    public bool InPosition => _inPosition;
-
     protected override void OnFirstFrame()
     {
         Tweens.Init();

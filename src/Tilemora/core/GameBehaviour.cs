@@ -13,8 +13,5 @@ public abstract class GameBehaviour : Behaviour
     protected TweenService Tweens => Engine.Tweens;
     protected IRandom Random => Engine.Random;
 
-    /// <summary>Seconds since the application started, read at the start of this frame.</summary>
-    protected float FrameTime => Engine.Clock.Time;
-
     protected float DeltaTime => Engine.Clock.DeltaTime;
 }

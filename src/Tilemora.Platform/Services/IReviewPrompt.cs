@@ -1,0 +1,8 @@
+namespace Tilemora.Platform.Services;
+
+/// <summary>The store's rate-this-app prompt, under the service's own timing rules or at once.</summary>
+public interface IReviewPrompt
+{
+    void RequestReview();
+    void ShowNow();
+}

@@ -1,0 +1,10 @@
+namespace Tilemora.Platform.Services;
+
+/// <summary>Records that the game asked for the review prompt; shows nothing.</summary>
+public sealed class RecordingReviewPrompt : IReviewPrompt
+{
+    public int Requests { get; private set; }
+    public int ShownNow { get; private set; }
+    public void RequestReview() => Requests++;
+    public void ShowNow() => ShownNow++;
+}
