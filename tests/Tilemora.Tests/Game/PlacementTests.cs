@@ -136,10 +136,13 @@ public sealed class PlacementTests
         game.Down(new Vector2(p.X, p.Y));
         game.Step();
         game.Up(new Vector2(p.X, p.Y));
-        game.Step(5);
-
-        Assert.Equal("StateIdle", shape.fsm.stateName);
-        Assert.Equal(before, shape.fsm.prevState);
+        // Had the release acted, the shape would be sent back to its holder: "StateDropped" at once.
+        for (int frame = 0; frame < 5; frame++)
+        {
+            game.Step();
+            Assert.Equal("StateIdle", shape.fsm.stateName);
+            Assert.Equal(before, shape.fsm.prevState);
+        }
         Assert.DoesNotContain("ShapeGrab", game.Audio.Started);
     }
 }
