@@ -92,4 +92,17 @@ public sealed class AudioTests
         Assert.Empty(game.Audio.Started);
         Assert.Equal(0, Sounds(game));
     }
+
+    [Fact]
+    public void Dealt_shapes_fly_in_silently_and_a_drag_put_back_plays_one_grab_and_one_drop()
+    {
+        using var game = new GameHarness();
+        game.Step(40);
+        Assert.Empty(game.Audio.Started);
+
+        var shape = game.Offer(1, Tilemora.Board.ShapeTypes.Shape_O);
+        game.Drag(shape, new System.Numerics.Vector2(0f, -4f));
+        game.Step(60);
+        Assert.Equal(new[] { "ShapeGrab", "ShapeDrop" }, game.Audio.Started);
+    }
 }

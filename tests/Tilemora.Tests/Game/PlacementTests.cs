@@ -145,4 +145,53 @@ public sealed class PlacementTests
         }
         Assert.DoesNotContain("ShapeGrab", game.Audio.Started);
     }
+
+    [Theory]
+    [InlineData(0.8f, true)]
+    [InlineData(0.6f, false)]
+    public void Blocks_are_probed_where_they_land_once_the_reference_block_snaps_and_two_on_one_tile_refuse(float scale, bool fits)
+    {
+        using var game = new GameHarness();
+        ShapeController shape = game.Offer(0, ShapeTypes.Shape_I);
+        game.Drag(shape, new Vector2(0.4f, 0f), release: false);
+        // Blocks closer than a tile apart: at 0.8 the snapped probes find columns 3, 4 and 5
+        // (unsnapped, the first two would share column 3); at 0.6 two snapped probes share column 4.
+        shape.Node.LocalScale = scale;
+        game.Step();
+        Assert.Equal(fits, shape._placed);
+        game.Up(new Vector2(0.4f, -1f));
+        game.Step(60);
+
+        if (!fits)
+        {
+            Assert.Equal(0, game.Occupied);
+            return;
+        }
+        Assert.Equal(3, game.Occupied);
+        foreach (int c in new[] { 3, 4, 5 })
+        {
+            Node tile = game.Tile(c, 3);
+            Assert.Equal(1, tile.ChildCount);
+            Assert.Equal(tile.Position, tile.GetChild(0).Position);
+        }
+    }
+
+    [Fact]
+    public void A_landing_block_draws_above_its_neighbours_until_it_settles_and_a_cleared_one_leaves_its_tile_at_one()
+    {
+        using var game = new GameHarness();
+        game.Fill(Enumerable.Range(1, 6).Select(c => (c, 0)));
+        ShapeController shape = game.Offer(0, ShapeTypes.Shape_X);
+        // Let go half a unit off the tile: the flight lasts 0.75 s a unit, so a few frames.
+        game.Drag(shape, new Vector2(-3.4f, -2.6f), release: false);
+        game.Up(new Vector2(-3.4f, -3.6f));
+        game.Step(2);
+        DrawGroup corner = game.Tile(0, 0).Owner.GetComponent<DrawGroup>()!;
+        Assert.Equal(2, corner.DrawOrder);
+
+        // The row clears; every tile of it ends at draw order 1 once its block has gone.
+        game.Step(90);
+        Assert.Equal(0, game.Occupied);
+        for (int c = 0; c < 7; c++) Assert.Equal(1, game.Tile(c, 0).Owner.GetComponent<DrawGroup>()!.DrawOrder);
+    }
 }
