@@ -16,7 +16,6 @@ public sealed class DrawList
     private DrawSortKey[] _keys = new DrawSortKey[256];
     private int _count;
     private int _sequence;
-    private Camera? _camera;
     private DrawLayers _layers = new();
     private Services.ILog? _log;
     private float _ppu;
@@ -54,10 +53,10 @@ public sealed class DrawList
         _log = log;
         _screenW = screenWidth;
         _screenH = screenHeight;
-        _camera = scene.MainCamera;
-        if (_camera is null) return;
-        _eye = _camera.Node.Position;
-        _ppu = screenHeight / (2f * _camera.OrthographicSize);
+        Camera? camera = scene.MainCamera;
+        if (camera is null) return;
+        _eye = camera.Node.Position;
+        _ppu = screenHeight / (2f * camera.OrthographicSize);
 
         IReadOnlyList<SceneObject> objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -145,15 +144,8 @@ public sealed class DrawList
             return;
         }
         PixelRect src = sprite.Source;
-        ref DrawCommand cmd = ref Next(key);
-        cmd.Kind = DrawKind.Quad;
-        cmd.Texture = sprite.Texture;
-        cmd.Source = src;
-        cmd.Position = center;
-        cmd.Origin = new Vector2(sprite.Pivot.X * src.Width, (1f - sprite.Pivot.Y) * src.Height);
-        cmd.Scale = new Vector2(scale, scale);
-        cmd.Rotation = rotation;
-        cmd.Color = color;
+        AddQuad(key, sprite.Texture, src, center, new Vector2(sprite.Pivot.X * src.Width, (1f - sprite.Pivot.Y) * src.Height),
+                new Vector2(scale, scale), rotation, color);
     }
 
     private void AddImage(Image img, DrawSortKey group, float alpha, Canvas? canvas, Vector2 anchor)
@@ -197,15 +189,8 @@ public sealed class DrawList
     private void AddStretched(Sprite sprite, Vector2 center, Vector2 size, Color color, DrawSortKey key)
     {
         PixelRect src = sprite.Source;
-        ref DrawCommand cmd = ref Next(key);
-        cmd.Kind = DrawKind.Quad;
-        cmd.Texture = sprite.Texture;
-        cmd.Source = src;
-        cmd.Position = center;
-        cmd.Origin = new Vector2(src.Width * 0.5f, src.Height * 0.5f);
-        cmd.Scale = new Vector2(size.X / src.Width, size.Y / src.Height);
-        cmd.Rotation = 0f;
-        cmd.Color = color;
+        AddQuad(key, sprite.Texture, src, center, new Vector2(src.Width * 0.5f, src.Height * 0.5f),
+                new Vector2(size.X / src.Width, size.Y / src.Height), 0f, color);
     }
 
     /// <summary>Nine pieces: corners at <paramref name="cornerScale"/> pixels per source pixel, edges and centre stretched.</summary>
@@ -231,16 +216,22 @@ public sealed class DrawList
             int sw = sx[col + 1] - sx[col], sh = sy[row + 1] - sy[row];
             float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
             if (sw <= 0 || sh <= 0 || w <= 0f || h <= 0f) continue;
-            ref DrawCommand cmd = ref Next(key);
-            cmd.Kind = DrawKind.Quad;
-            cmd.Texture = sprite.Texture;
-            cmd.Source = new PixelRect(sx[col], sy[row], sw, sh);
-            cmd.Position = new Vector2(dx[col], dy[row]);
-            cmd.Origin = Vector2.Zero;
-            cmd.Scale = new Vector2(w / sw, h / sh);
-            cmd.Rotation = 0f;
-            cmd.Color = color;
+            AddQuad(key, sprite.Texture, new PixelRect(sx[col], sy[row], sw, sh), new Vector2(dx[col], dy[row]), Vector2.Zero,
+                    new Vector2(w / sw, h / sh), 0f, color);
         }
+    }
+
+    private void AddQuad(DrawSortKey key, Texture texture, PixelRect source, Vector2 position, Vector2 origin, Vector2 scale, float rotation, Color color)
+    {
+        ref DrawCommand cmd = ref Next(key);
+        cmd.Kind = DrawKind.Quad;
+        cmd.Texture = texture;
+        cmd.Source = source;
+        cmd.Position = position;
+        cmd.Origin = origin;
+        cmd.Scale = scale;
+        cmd.Rotation = rotation;
+        cmd.Color = color;
     }
 
     private DrawSortKey Key(DrawSortKey group, int layer, int order) =>
