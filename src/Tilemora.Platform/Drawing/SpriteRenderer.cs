@@ -27,13 +27,6 @@ public sealed class SpriteRenderer : Component
     public string DrawLayer { get => Settings.Layer; set => Settings.Layer = value; }
     public int DrawOrder { get => Settings.Order; set => Settings.Order = value; }
 
-    /// <summary>Half the width and height in world units of what is drawn, at the node's scale.</summary>
-    public Vector2 BoundsExtents
-    {
-        get
-        {
-            Vector2 local = DrawMode == SpriteDrawMode.Sliced ? Size * 0.5f : Sprite?.Extents ?? Vector2.Zero;
-            return local * Node.WorldScale;
-        }
-    }
+    /// <summary>Half the width and height of what is drawn, in world units before the node's scale.</summary>
+    public Vector2 LocalExtents => DrawMode == SpriteDrawMode.Sliced ? Size * 0.5f : Sprite?.Extents ?? Vector2.Zero;
 }

@@ -30,7 +30,7 @@ public static class CameraExtensions
             cam.Engine.Log.Error("No active \"Menu Bar\" with a sprite renderer was found; the pause menu was not placed.");
             return;
         }
-        float half = LocalHalfWidth(renderer) * bar.Node.LocalScale;
+        float half = renderer.LocalExtents.X * bar.Node.LocalScale;
         Vector3 p = bar.Node.Position;
         bar.Node.Position = new Vector3(-(half + cam.OrthographicSize * cam.Aspect), p.Y, p.Z);
     }
@@ -50,7 +50,4 @@ public static class CameraExtensions
         log.Info("Aspect Ratio: " + ((float)screen.Width / screen.Height).ToString(CultureInfo.InvariantCulture));
         log.Info("Screen width / Reference width: " + (screen.Width / 320f).ToString(CultureInfo.InvariantCulture));
     }
-
-    private static float LocalHalfWidth(SpriteRenderer renderer) =>
-        renderer.DrawMode == SpriteDrawMode.Sliced ? renderer.Size.X * 0.5f : renderer.Sprite?.Extents.X ?? 0f;
 }
