@@ -38,11 +38,7 @@ public sealed class BoxCollider : Component
     internal float Depth => _z;
 
     /// <summary>The node or the box changed: the index must bucket it again before the next probe.</summary>
-    internal void Moved()
-    {
-        if (Index is not null) Index.Queue(this);
-        else Update();
-    }
+    internal void Moved() => Index?.Queue(this);
 
     internal bool InBounds(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
 

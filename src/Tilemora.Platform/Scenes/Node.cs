@@ -120,19 +120,11 @@ public sealed class Node
 
         if (keepWorld)
         {
-            if (parent is null)
-            {
-                _localPosition = worldPos;
-                _localRotation = worldRot;
-                _localScale = worldScale;
-            }
-            else
-            {
-                _localPosition = parent.InverseTransformPoint(worldPos);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
-                float ps = parent.WorldScale;
-                _localScale = ps == 0f ? 0f : worldScale / ps;
-            }
+            // The world setters turn world values into local ones under the new parent.
+            Position = worldPos;
+            Rotation = worldRot;
+            float ps = parent?.WorldScale ?? 1f;
+            _localScale = ps == 0f ? 0f : worldScale / ps;
         }
         MarkDirty();
         Owner.OnHierarchyChanged();

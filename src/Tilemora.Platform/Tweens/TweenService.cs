@@ -21,8 +21,6 @@ public sealed class TweenService
 
     internal TweenService(Services.ILog log) => _log = log;
 
-    public bool Initialised { get; private set; }
-
     /// <summary>Tweens and sequences now running (sequence members count with their sequence).</summary>
     public int ActiveCount
     {
@@ -35,8 +33,11 @@ public sealed class TweenService
         }
     }
 
-    /// <summary>Settles the service on its defaults; calling it again changes nothing.</summary>
-    public void Init() => Initialised = true;
+    /// <summary>
+    /// Components call this before they build tweens, to rely on the default settings; the
+    /// service is ready with them from the start, so there is nothing to do.
+    /// </summary>
+    public void Init() { }
 
     public Tween To(Func<float> getter, Action<float> setter, float end, float duration)
     {
@@ -76,7 +77,6 @@ public sealed class TweenService
 
     internal TweenCore Rent(TweenKind kind, float duration, Node? node = null, Component? component = null)
     {
-        Init();
         TweenCore t = _tweenPool.Count > 0 ? _tweenPool.Pop() : new TweenCore();
         t.Kind = kind;
         t.Duration = MathF.Max(0f, duration);
