@@ -1,6 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Tilemora.Board;
+using Tilemora.Tests.Game;
 
 namespace Tilemora.Bench;
 
@@ -8,26 +11,36 @@ namespace Tilemora.Bench;
 /// The frame in which the board checks a placement that clears six lines at once (three
 /// columns and three rows) and sends 36 blocks into their wave. Target: under 50 µs.
 /// Each measurement needs the position set up again, so it runs once per iteration, in one
-/// game that is emptied between iterations (as a long session would be); the long warm-up
-/// lets code that runs once a placement reach its optimised form, as it does in play.
+/// game that is emptied between iterations (as a long session would be). Code that runs once a
+/// placement stays in its quickly compiled form for a while, so two jobs are reported: the
+/// runtime's default, and fully optimised code as a long session ends up running.
 /// </summary>
 [MemoryDiagnoser]
-// A forced collection before each single measured frame would leave every cache cold, which
-// a frame in play never sees.
-[GcForce(false)]
-[SimpleJob(warmupCount: 60, iterationCount: 40, invocationCount: 1)]
+[Config(typeof(Jobs))]
 public class ClearFrameBenchmark
 {
+    private sealed class Jobs : ManualConfig
+    {
+        public Jobs()
+        {
+            // A forced collection before each single measured frame would leave every cache
+            // cold, which a frame in play never sees.
+            Job frame = Job.Default.WithWarmupCount(60).WithIterationCount(40).WithInvocationCount(1).WithUnrollFactor(1).WithGcForce(false);
+            AddJob(frame.WithId("default runtime"));
+            AddJob(frame.WithEnvironmentVariable("DOTNET_TieredCompilation", "0").WithId("optimised code"));
+        }
+    }
+
     private static readonly HashSet<(int, int)> ShapeCells = new() { (2, 4), (2, 3), (2, 2), (3, 2), (4, 2) };
-    private BenchGame _game = null!;
+    private GameHarness _game = null!;
     private BoardController _board = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _game = new BenchGame();
+        _game = new GameHarness();
         _game.Step(60);
-        _board = BoardManager.instance!.boardHolder!.Owner.GetComponent<BoardController>()!;
+        _board = _game.BoardController;
     }
 
     [IterationSetup]
@@ -37,10 +50,10 @@ public class ClearFrameBenchmark
         _game.Step(90);
         for (int c = 0; c < 7; c++)
             for (int r = 0; r < 7; r++)
-                if ((c is >= 2 and <= 4 || r is >= 2 and <= 4) && !ShapeCells.Contains((c, r))) _game.Put(c, r);
-        ShapeController shape = _game.Offer(ShapeTypes.Shape_L);
-        _game.Hold(shape, Vector2.Zero);
-        _game.Release(Vector2.Zero);
+                if ((c is >= 2 and <= 4 || r is >= 2 and <= 4) && !ShapeCells.Contains((c, r))) _game.PutBlock(c, r);
+        ShapeController shape = _game.Offer(0, ShapeTypes.Shape_L);
+        _game.Drag(shape, Vector2.Zero, release: false);
+        _game.Up(-Vector2.UnitY);
         for (int i = 0; i < 20 && _board.fsm!.stateName != "StateCheckLines"; i++) _game.Step();
         if (_board.fsm!.stateName != "StateCheckLines") throw new InvalidOperationException("The placement never reached the line check.");
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilemora.Board;
+using Tilemora.Tests.Game;
 
 namespace Tilemora.Bench;
 
@@ -12,23 +13,23 @@ namespace Tilemora.Bench;
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
-    private BenchGame _game = null!;
+    private GameHarness _game = null!;
 
     [GlobalSetup(Target = nameof(IdleFrame))]
     public void SetupIdle()
     {
-        _game = new BenchGame();
+        _game = new GameHarness();
         _game.Step(180);
     }
 
     [GlobalSetup(Target = nameof(DragFrame))]
     public void SetupDrag()
     {
-        _game = new BenchGame();
+        _game = new GameHarness();
         _game.Step(60);
-        _game.Put(3, 3);
-        ShapeController shape = _game.Offer(ShapeTypes.Shape_T);
-        _game.Hold(shape, new Vector2(-1f, 2.5f));
+        _game.Fill(new[] { (3, 3) });
+        ShapeController shape = _game.Offer(0, ShapeTypes.Shape_T);
+        _game.Drag(shape, new Vector2(-1f, 2.5f), release: false);
         if (!shape._placed)
             throw new InvalidOperationException($"The dragged shape should fit where it is held: {shape.fsm!.stateName} at {shape.Node.Position}.");
     }

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tilemora.Board;
+using Tilemora.Tests.Game;
 
 namespace Tilemora.Bench;
 
@@ -7,18 +8,18 @@ namespace Tilemora.Bench;
 [MemoryDiagnoser]
 public class ProbeBenchmark
 {
-    private BenchGame _game = null!;
+    private GameHarness _game = null!;
     private BoardController _board = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _game = new BenchGame();
+        _game = new GameHarness();
         _game.Step(60);
         for (int c = 0; c < 7; c++)
-            for (int r = 0; r < 7; r++) _game.Put(c, r);
+            for (int r = 0; r < 7; r++) _game.PutBlock(c, r);
         _game.Step(30);
-        _board = BoardManager.instance!.boardHolder!.Owner.GetComponent<BoardController>()!;
+        _board = _game.BoardController;
     }
 
     [GlobalCleanup]

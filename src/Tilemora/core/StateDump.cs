@@ -180,7 +180,7 @@ public static class StateDump
         json.WriteStartObject("objects");
         foreach (SceneObject o in scene.Objects)
         {
-            if (o.Removed() || Array.IndexOf(NamedObjects, o.Name) < 0) continue;
+            if (!o.IsAlive || Array.IndexOf(NamedObjects, o.Name) < 0) continue;
             Vector3 p = o.Node.Position;
             json.WriteStartObject(o.Name);
             json.WriteNumber("x", p.X);
@@ -194,9 +194,7 @@ public static class StateDump
     private static int CountTagged(Scene scene, string tag)
     {
         int n = 0;
-        foreach (SceneObject o in scene.Objects) if (o.Tag == tag && !o.Removed()) n++;
+        foreach (SceneObject o in scene.Objects) if (o.Tag == tag && o.IsAlive) n++;
         return n;
     }
-
-    private static bool Removed(this SceneObject o) => !o.IsAlive;
 }

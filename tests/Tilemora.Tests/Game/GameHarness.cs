@@ -14,7 +14,8 @@ namespace Tilemora.Tests.Game;
 
 /// <summary>
 /// The real "Main" scene, run headless frame by frame, with pointer input in world units and
-/// a few ways to set the board and the offered shapes up the way a test needs them.
+/// a few ways to set the board and the offered shapes up the way a test needs them. The
+/// frame benchmarks compile this file too, so they measure the same set-ups.
 /// </summary>
 internal sealed class GameHarness : IDisposable
 {
