@@ -27,13 +27,6 @@ public static class StateDump
         Write(engine, json, extras);
     }
 
-    public static string ToJson(Engine engine)
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) Write(engine, json, null);
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
-    }
-
     private static void Write(Engine engine, Utf8JsonWriter json, IReadOnlyDictionary<string, double>? extras)
     {
         Scene? scene = engine.ActiveScene;
@@ -127,7 +120,7 @@ public static class StateDump
     }
 
     /// <summary>The block type on a tile as the save file records it: 8 for none, several, or one being cleared.</summary>
-    public static int TileEntry(Node tile)
+    private static int TileEntry(Node tile)
     {
         if (tile.ChildCount != 1) return (int)BlockTypes.Block_NONE;
         BlockController? block = tile.GetChild(0).Owner.GetComponent<BlockController>();
