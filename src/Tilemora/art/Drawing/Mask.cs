@@ -1,6 +1,6 @@
 namespace Tilemora.Art.Drawing;
 
-/// <summary>How much of each pixel of a canvas-sized grid a layer covers, 0 to 1; see <see cref="Canvas.Measure"/>.</summary>
+/// <summary>How much of each pixel of a canvas-sized grid a layer covers, 0 to 1; see <see cref="SpriteCanvas.Measure"/>.</summary>
 internal sealed class Mask(int width, int height)
 {
     public int Width { get; } = width;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilemora.Platform.Drawing;
-using Canvas = Tilemora.Art.Drawing.Canvas;
 
 namespace Tilemora.Art.Drawing;
 
@@ -8,6 +7,6 @@ namespace Tilemora.Art.Drawing;
 internal sealed record SpriteImage(string Name, int Width, int Height, byte[] Rgba, float PixelsPerUnit,
                                    Vector2 Pivot, SliceBorder Border = default)
 {
-    public static SpriteImage From(string name, Canvas canvas, Vector2? pivot = null, SliceBorder border = default) =>
+    public static SpriteImage From(string name, SpriteCanvas canvas, Vector2? pivot = null, SliceBorder border = default) =>
         new(name, canvas.Width, canvas.Height, canvas.ToRgba(), canvas.PixelsPerUnit, pivot ?? new Vector2(0.5f), border);
 }

@@ -14,7 +14,7 @@ internal static class BackdropSprites
     public static SpriteImage Background()
     {
         const int width = 4, height = 256;
-        var canvas = new Canvas(width, height, height / ViewHeight);
+        var canvas = new SpriteCanvas(width, height, height / ViewHeight);
         float halfHeight = height / canvas.PixelsPerUnit / 2f, step = 1f / canvas.PixelsPerUnit;
         canvas.Fill(Everywhere, p =>
             Color.Lerp(Palette.BackgroundBottom, Palette.BackgroundTop,
@@ -25,7 +25,7 @@ internal static class BackdropSprites
     /// <summary>A solid white square one unit across, for tinted overlays and fades.</summary>
     public static SpriteImage Pixel()
     {
-        var canvas = new Canvas(4, 4, 4f);
+        var canvas = new SpriteCanvas(4, 4, 4f);
         canvas.Fill(Everywhere, Color.White);
         return SpriteImage.From(SpriteNames.Pixel, canvas);
     }

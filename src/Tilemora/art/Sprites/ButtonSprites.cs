@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tilemora.Art.Drawing;
 using Tilemora.Platform.Drawing;
-using Canvas = Tilemora.Art.Drawing.Canvas;
 using Tilemora.Platform.Mathematics;
 
 namespace Tilemora.Art.Sprites;
@@ -22,7 +21,7 @@ internal static class ButtonSprites
     public static SpriteImage Menu()
     {
         int size = Look.OddPixels(MenuSide) + 2 * Look.MarginPixels;
-        var canvas = new Canvas(size, size, Look.Ppu);
+        var canvas = new SpriteCanvas(size, size, Look.Ppu);
         Shape face = Sdf.RoundedBox(Vector2.Zero, new Vector2(MenuSide / 2f), 0.24f);
         canvas.Fill(face, Color.White.Faded(0.2f));
         canvas.Fill(face.Grow(-0.014f), Palette.Neutral.Faded(0.55f));
@@ -47,12 +46,12 @@ internal static class ButtonSprites
             (SpriteNames.SoundOff, Palette.Neutral, Glyphs.Speaker(), false),
         ];
         int size = Look.OddPixels(RoundSide) + 2 * Look.MarginPixels;
-        var face = new PressableFace(new Canvas(size, size, Look.Ppu), new Vector2(RoundSide), RoundCorner);
+        var face = new PressableFace(new SpriteCanvas(size, size, Look.Ppu), new Vector2(RoundSide), RoundCorner);
         var images = new SpriteImage[buttons.Length];
         Parallel.For(0, buttons.Length, i =>
         {
             var (name, colour, glyph, on) = buttons[i];
-            var canvas = new Canvas(size, size, Look.Ppu);
+            var canvas = new SpriteCanvas(size, size, Look.Ppu);
             face.Paint(canvas, on ? colour : colour.Darker(0.35f));
             Shape placed = (on ? glyph : Glyphs.Slashed(glyph)).Move(0f, face.CentreY);
             Glyphs.Draw(canvas, placed, on ? Color.White : Color.White.Faded(0.6f));
@@ -66,7 +65,7 @@ internal static class ButtonSprites
     {
         int width = Look.OddPixels(PlateWidth) + 2 * Look.MarginPixels;
         int height = Look.OddPixels(PlateHeight) + 2 * Look.MarginPixels;
-        var canvas = new Canvas(width, height, Look.Ppu);
+        var canvas = new SpriteCanvas(width, height, Look.Ppu);
         new PressableFace(canvas, new Vector2(PlateWidth, PlateHeight), PlateCorner).Paint(canvas, Palette.Go);
         int side = (int)MathF.Ceiling(PlateCorner * Look.Ppu) + Look.MarginPixels + 2;
         int bottom = side + (int)MathF.Ceiling(Look.Depth * Look.Ppu);

@@ -14,7 +14,7 @@ internal static class CrownSprite
     {
         int width = Look.OddPixels(Width) + 2 * Look.MarginPixels;
         int height = Look.OddPixels(Height) + 2 * Look.MarginPixels;
-        var canvas = new Canvas(width, height, Look.Ppu);
+        var canvas = new SpriteCanvas(width, height, Look.Ppu);
 
         const float w = Width / 2f - 0.03f, baseY = -Height / 2f + 0.012f, tipY = Height / 2f - 0.045f;
         Shape band = Sdf.RoundedBox(new(0f, baseY + 0.05f), new(w - 0.01f, 0.045f), 0.02f);

@@ -78,7 +78,7 @@ internal static class Glyphs
     }
 
     /// <summary>Draws a glyph the way every button does: a soft shadow just below, then the face.</summary>
-    public static void Draw(Canvas canvas, Shape glyph, Color color)
+    public static void Draw(SpriteCanvas canvas, Shape glyph, Color color)
     {
         canvas.Soft(glyph.Move(0f, -0.022f), Palette.Ink.Faded(0.35f * color.A), 0.014f);
         canvas.Fill(glyph, color);

@@ -19,7 +19,7 @@ internal static class HandSprite
     {
         int width = Look.OddPixels(Width) + 2 * Look.MarginPixels;
         int height = Look.OddPixels(Height) + 2 * Look.MarginPixels;
-        var canvas = new Canvas(width, height, Look.Ppu);
+        var canvas = new SpriteCanvas(width, height, Look.Ppu);
 
         float tipY = height / Look.Ppu / 2f - Look.Margin;
         const float fingerX = -0.13f, fingerR = 0.092f;
@@ -53,10 +53,10 @@ internal static class HandSprite
 
     /// <summary>Lit from the top left like the rest of the set: white there, a cool grey towards the bottom right.</summary>
     private static Color Skin(Vector2 p) =>
-        Color.Lerp(Shade, Color.White, Canvas.Smooth(-0.5f, 0.25f, p.Y - 0.6f * p.X));
+        Color.Lerp(Shade, Color.White, SpriteCanvas.Smooth(-0.5f, 0.25f, p.Y - 0.6f * p.X));
 
     /// <summary>A part lying on the hand: its own thinner outline separates it from what it covers.</summary>
-    private static void Part(Canvas canvas, Shape part, Paint paint)
+    private static void Part(SpriteCanvas canvas, Shape part, Paint paint)
     {
         canvas.Fill(part.Grow(Line * 0.6f), Palette.Ink);
         canvas.Fill(part, paint);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tilemora.Art.Drawing;
 using Tilemora.Platform.Drawing;
-using Canvas = Tilemora.Art.Drawing.Canvas;
 
 namespace Tilemora.Art.Sprites;
 
@@ -25,7 +24,7 @@ internal static class PanelSprites
     public static SpriteImage Panel()
     {
         int size = (int)MathF.Round(PanelSide * Look.Ppu);
-        var canvas = new Canvas(size, size, Look.Ppu);
+        var canvas = new SpriteCanvas(size, size, Look.Ppu);
         float half = size / Look.Ppu / 2f, side = 2f * Look.Margin;
         Vector2 centre = new(0f, ShadowRoom / 2f);
         Shape body = Sdf.RoundedBox(centre, new Vector2(half - side, half - ShadowRoom / 2f - side), PanelCorner);
@@ -48,7 +47,7 @@ internal static class PanelSprites
     {
         int width = (int)MathF.Round(BarWidth * Look.Ppu);
         int height = (int)MathF.Round(BarHeight * Look.Ppu);
-        var canvas = new Canvas(width, height, Look.Ppu);
+        var canvas = new SpriteCanvas(width, height, Look.Ppu);
         float right = BarWidth / 2f - Look.Margin, top = BarHeight / 2f - Look.Margin;
         float left = -BarWidth / 2f - 0.1f;   // past the sprite's edge: no anti-aliased seam on the square side
         var centre = new Vector2((left + right) / 2f, 0f);

@@ -10,7 +10,7 @@ internal sealed class PressableFace
     private readonly Mask _base;
     private readonly RaisedFace _face;
 
-    public PressableFace(Canvas size, Vector2 extent, float corner)
+    public PressableFace(SpriteCanvas size, Vector2 extent, float corner)
     {
         Vector2 half = new(extent.X / 2f, (extent.Y - Look.Depth) / 2f);
         CentreY = Look.Depth / 2f;
@@ -22,7 +22,7 @@ internal sealed class PressableFace
     /// <summary>The height of the face's centre: glyphs sit there, not at the sprite's centre.</summary>
     public float CentreY { get; }
 
-    public void Paint(Canvas canvas, Color colour)
+    public void Paint(SpriteCanvas canvas, Color colour)
     {
         canvas.Fill(_base, colour.Darker(1f));
         _face.Paint(canvas, colour);

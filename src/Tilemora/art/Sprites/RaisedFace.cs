@@ -17,7 +17,7 @@ internal sealed class RaisedFace
     /// <paramref name="centreY"/> is where the face shows its colour exactly; the gradient runs lighter
     /// upwards and darker downwards from there over <paramref name="halfHeight"/>.
     /// </summary>
-    public RaisedFace(Canvas size, Shape face, float centreY, float halfHeight, Shape? gloss = null)
+    public RaisedFace(SpriteCanvas size, Shape face, float centreY, float halfHeight, Shape? gloss = null)
     {
         Shape body = face.Grow(-Look.Rim);
         _rim = size.Measure(face);
@@ -31,7 +31,7 @@ internal sealed class RaisedFace
         _halfHeight = halfHeight;
     }
 
-    public void Paint(Canvas canvas, Color colour)
+    public void Paint(SpriteCanvas canvas, Color colour)
     {
         canvas.Fill(_rim, colour.Darker(0.7f));
         Color top = colour.Lighter(0.14f), bottom = colour.Darker(0.22f);

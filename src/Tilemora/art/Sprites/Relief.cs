@@ -12,11 +12,11 @@ namespace Tilemora.Art.Sprites;
 internal static class Relief
 {
     /// <summary>Draws a raised face once; faces that share a shape should share a <see cref="RaisedFace"/>.</summary>
-    public static void Raised(Canvas canvas, Shape face, Color colour, float centreY, float halfHeight, Shape? gloss = null) =>
+    public static void Raised(SpriteCanvas canvas, Shape face, Color colour, float centreY, float halfHeight, Shape? gloss = null) =>
         new RaisedFace(canvas, face, centreY, halfHeight, gloss).Paint(canvas, colour);
 
     /// <summary>Draws a recessed well: flat colour with an inner shadow along the top and a faint lip of light below.</summary>
-    public static void Sunken(Canvas canvas, Shape face, Color colour)
+    public static void Sunken(SpriteCanvas canvas, Shape face, Color colour)
     {
         canvas.Fill(face, colour);
         EdgeLight(canvas, face, Palette.Ink.Faded(0.42f), 0.075f, fromTop: true);
@@ -24,7 +24,7 @@ internal static class Relief
         EdgeLight(canvas, face, Color.White.Faded(0.07f), 0.03f, fromTop: false);
     }
 
-    public static void EdgeLight(Canvas canvas, Shape face, Color tint, float width, bool fromTop, bool all = false)
+    public static void EdgeLight(SpriteCanvas canvas, Shape face, Color tint, float width, bool fromTop, bool all = false)
     {
         (Shape strip, Func<Vector2, float> strength) = EdgeStrip(face, width, fromTop, all);
         canvas.Fill(strip, p => tint.Faded(strength(p)));
@@ -40,7 +40,7 @@ internal static class Relief
         Shape inside = all ? face.Grow(-width) : face.Move(0f, fromTop ? -width : width);
         // Only the strip is a layer; the face's middle, where the light has faded out, is left alone.
         Shape strip = face.Minus(inside.Grow(-width * 0.6f));
-        return (strip, p => Canvas.Smooth(-width * 0.6f, width * 0.4f, inside(p)));
+        return (strip, p => SpriteCanvas.Smooth(-width * 0.6f, width * 0.4f, inside(p)));
     }
 
     /// <summary>A short glint just inside the top-left corner of a rounded box, where the light catches it.</summary>

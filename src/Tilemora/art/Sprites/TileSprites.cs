@@ -15,7 +15,7 @@ internal static class TileSprites
 
     public static SpriteImage Tile()
     {
-        var canvas = new Canvas(Pixels, Pixels, Look.Ppu);
+        var canvas = new SpriteCanvas(Pixels, Pixels, Look.Ppu);
         Relief.Sunken(canvas, Square, Palette.Tile);
         return SpriteImage.From(SpriteNames.Tile, canvas);
     }
@@ -24,10 +24,10 @@ internal static class TileSprites
     public static SpriteImage[] Blocks()
     {
         var half = new Vector2(Side / 2f);
-        var face = new RaisedFace(new Canvas(Pixels, Pixels, Look.Ppu), Square, 0f, half.Y, Relief.CornerGloss(Vector2.Zero, half, Corner));
+        var face = new RaisedFace(new SpriteCanvas(Pixels, Pixels, Look.Ppu), Square, 0f, half.Y, Relief.CornerGloss(Vector2.Zero, half, Corner));
         return Enumerable.Range(0, Palette.BlockTypeCount).Select(type =>
         {
-            var canvas = new Canvas(Pixels, Pixels, Look.Ppu);
+            var canvas = new SpriteCanvas(Pixels, Pixels, Look.Ppu);
             face.Paint(canvas, Palette.Block(type));
             return SpriteImage.From(SpriteNames.Block(type), canvas);
         }).ToArray();

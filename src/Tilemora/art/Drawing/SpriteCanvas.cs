@@ -12,12 +12,12 @@ internal delegate Color Paint(Vector2 p);
 /// Shapes must be true distance bounds (never change faster than distance), which every
 /// <see cref="Sdf"/> primitive and <see cref="ShapeOps"/> combination is.
 /// </summary>
-internal sealed class Canvas
+internal sealed class SpriteCanvas
 {
     private const int Block = 8;
     private readonly float[] _rgba;
 
-    public Canvas(int width, int height, float pixelsPerUnit)
+    public SpriteCanvas(int width, int height, float pixelsPerUnit)
     {
         Width = width;
         Height = height;
