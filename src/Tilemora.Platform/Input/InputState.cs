@@ -21,7 +21,6 @@ public sealed class InputState : IInput
     public Vector2 PointerScreen { get; private set; }
     public bool PrimaryDownThisFrame => _primaryDown;
     public bool MultiTouch { get; set; } = true;
-    public bool PrimaryHeld { get; private set; }
 
     internal IReadOnlyList<PointerEvent> Events => _events;
 
@@ -38,14 +37,12 @@ public sealed class InputState : IInput
     {
         PointerScreen = screen;
         _primaryDown = true;
-        PrimaryHeld = true;
         _events.Add(new PointerEvent(PointerEventKind.Down, screen));
     }
 
     public void ReleasePointer(Vector2 screen)
     {
         PointerScreen = screen;
-        PrimaryHeld = false;
         _events.Add(new PointerEvent(PointerEventKind.Up, screen));
     }
 
@@ -59,14 +56,12 @@ public sealed class InputState : IInput
     {
         _worldPointer = world;
         _primaryDown = true;
-        PrimaryHeld = true;
         _events.Add(new PointerEvent(PointerEventKind.Down, world, InWorld: true));
     }
 
     public void ReleasePointerAtWorld(Vector2 world)
     {
         _worldPointer = world;
-        PrimaryHeld = false;
         _events.Add(new PointerEvent(PointerEventKind.Up, world, InWorld: true));
     }
 

@@ -106,4 +106,25 @@ public class DestructionTests
         Assert.Empty(world.Errors);
         Assert.Equal(0, world.Engine.Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void AGetterSetterTweenTiedToAnObjectDiesSilentlyWithIt()
+    {
+        var world = Family();
+        float value = 0f;
+        bool killed = false;
+        Tween tween = world.Engine.Tweens.To(() => value, v => value = v, 1f, 1f)
+            .SetTarget(world.Object("Child"))
+            .OnKill(() => killed = true);
+        world.Step(3);
+        float reached = value;
+
+        world.Object("Child").Destroy();
+        world.Step(90);
+
+        Assert.InRange(reached, 0.01f, 0.99f);
+        Assert.Equal(reached, value);
+        Assert.False(killed);
+        Assert.False(tween.IsPlaying);
+    }
 }
