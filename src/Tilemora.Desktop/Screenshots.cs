@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using Tilemora.Platform.Imaging;
 using Tilemora.Platform.Services;
 
 namespace Tilemora.Desktop;
@@ -21,8 +22,9 @@ internal static class Screenshots
             device.SetRenderTarget(target);
             try { draw(width, height); }
             finally { device.SetRenderTarget(null); }
-            using var file = File.Create(path);
-            target.SaveAsPng(file, width, height);
+            var pixels = new byte[width * height * 4];
+            target.GetData(pixels);
+            PngWriter.Save(path, width, height, pixels);
             log.Info($"Screenshot {width}x{height} written to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
