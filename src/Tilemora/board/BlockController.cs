@@ -12,11 +12,6 @@ namespace Tilemora.Board;
 /// </summary>
 public sealed class BlockController : GameBehaviour
 {
-    public const string StateIdleName = "StateIdle";
-    public const string StateGrabbedName = "StateGrabbed";
-    public const string StatePlacedName = "StatePlaced";
-    public const string StateDestroyName = "StateDestroy";
-
     private static readonly Vector3 ClearTurn = new(1f, 1f, -90f);
 
     public FiniteStateMachine? fsm;
@@ -37,11 +32,11 @@ public sealed class BlockController : GameBehaviour
         Tweens.Init();
         fsm ??= Owner.GetComponent<FiniteStateMachine>();
         _renderer = Owner.GetComponent<SpriteRenderer>();
-        fsm!.CreateState(StateIdleName, StateIdle);
-        fsm.CreateState(StateGrabbedName, StateGrabbed);
-        fsm.CreateState(StatePlacedName, StatePlaced);
-        fsm.CreateState(StateDestroyName, StateDestroy);
-        fsm.InitState(StateIdleName);
+        fsm!.CreateState(StateNames.Idle, StateIdle);
+        fsm.CreateState(StateNames.Grabbed, StateGrabbed);
+        fsm.CreateState(StateNames.Placed, StatePlaced);
+        fsm.CreateState(StateNames.Destroy, StateDestroy);
+        fsm.InitState(StateNames.Idle);
     }
 
     protected override void OnLateUpdate()
@@ -80,8 +75,8 @@ public sealed class BlockController : GameBehaviour
     {
         if (hitTile is null)
         {
-            Node.Parent?.Owner.GetComponent<ShapeController>()?.fsm?.SwitchState(ShapeController.StateDroppedName);
-            fsm!.SwitchState(StateIdleName);
+            Node.Parent?.Owner.GetComponent<ShapeController>()?.fsm?.SwitchState(StateNames.Dropped);
+            fsm!.SwitchState(StateNames.Idle);
             return;
         }
 
@@ -96,10 +91,10 @@ public sealed class BlockController : GameBehaviour
             Node.SetParent(hitTile, keepWorld: true);
         }
 
-        if (_inPosition && fsm.stateName != StateDestroyName)
+        if (_inPosition && fsm.stateName != StateNames.Destroy)
         {
             SetTileOrder(hitTile, 1);
-            fsm.SwitchState(StateIdleName);
+            fsm.SwitchState(StateNames.Idle);
         }
     }
 

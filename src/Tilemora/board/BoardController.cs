@@ -30,9 +30,9 @@ public sealed partial class BoardController : GameBehaviour
     {
         Tweens.Init();
         fsm ??= Owner.AddComponent<FiniteStateMachine>();
-        fsm.CreateState("StateIdle", StateIdle);
-        fsm.CreateState("StateCheckLines", StateCheckLines);
-        fsm.InitState("StateIdle");
+        fsm.CreateState(StateNames.Idle, StateIdle);
+        fsm.CreateState(StateNames.CheckLines, StateCheckLines);
+        fsm.InitState(StateNames.Idle);
         if (sgroup is null)
         {
             sgroup = Owner.AddComponent<DrawGroup>();
@@ -67,7 +67,7 @@ public sealed partial class BoardController : GameBehaviour
         for (int i = 0; i < tile.ChildCount; i++)
         {
             FiniteStateMachine? machine = tile.GetChild(i).Owner.GetComponent<FiniteStateMachine>();
-            if (machine is not null && machine.stateName == BlockController.StateDestroyName) return tile;
+            if (machine is not null && machine.stateName == StateNames.Destroy) return tile;
         }
         return null;
     }
@@ -76,7 +76,7 @@ public sealed partial class BoardController : GameBehaviour
 
     private void StateCheckLines()
     {
-        fsm!.SwitchState("StateIdle");
+        fsm!.SwitchState(StateNames.Idle);
         _lineTiles.Clear();
         _blocksToClear.Clear();
 
@@ -156,7 +156,7 @@ public sealed partial class BoardController : GameBehaviour
                     if (block is not null) block.delay = 0.8f * d;
                 }
             }
-            b.Owner.GetComponent<FiniteStateMachine>()?.SwitchState(BlockController.StateDestroyName);
+            b.Owner.GetComponent<FiniteStateMachine>()?.SwitchState(StateNames.Destroy);
         }
     }
 }

@@ -12,11 +12,6 @@ namespace Tilemora.Board;
 /// </summary>
 public sealed class ShapeController : GameBehaviour
 {
-    public const string StateIdleName = "StateIdle";
-    public const string StateGrabbedName = "StateGrabbed";
-    public const string StateDroppedName = "StateDropped";
-    public const string StatePlacedName = "StatePlaced";
-
     public Camera? cam;
     public Tween currentTween;
     public List<Node> blocks = new();
@@ -37,23 +32,23 @@ public sealed class ShapeController : GameBehaviour
         cam ??= Scene.MainCamera;
         fsm ??= Owner.GetComponent<FiniteStateMachine>();
         _group = Owner.GetComponent<DrawGroup>();
-        fsm!.CreateState(StateIdleName, StateIdle);
-        fsm.CreateState(StateGrabbedName, StateGrabbed);
-        fsm.CreateState(StateDroppedName, StateDropped);
-        fsm.CreateState(StatePlacedName, StatePlaced);
-        fsm.InitState(StateDroppedName);
-        if (GameManager.instance!.isTutorial) fsm.InitState(StateIdleName);
+        fsm!.CreateState(StateNames.Idle, StateIdle);
+        fsm.CreateState(StateNames.Grabbed, StateGrabbed);
+        fsm.CreateState(StateNames.Dropped, StateDropped);
+        fsm.CreateState(StateNames.Placed, StatePlaced);
+        fsm.InitState(StateNames.Dropped);
+        if (GameManager.instance!.isTutorial) fsm.InitState(StateNames.Idle);
         for (int i = 0; i < Node.ChildCount; i++) blocks.Add(Node.GetChild(i));
     }
 
     protected override void OnPointerDown()
     {
         FiniteStateMachine? game = GameController.instance?.fsm;
-        _pressAccepted = fsm!.stateName == StateIdleName && game?.stateName != GameController.StateGameoverName;
+        _pressAccepted = fsm!.stateName == StateNames.Idle && game?.stateName != StateNames.Gameover;
         if (!_pressAccepted) return;
-        fsm.SwitchState(StateGrabbedName);
+        fsm.SwitchState(StateNames.Grabbed);
         for (int i = 0; i < Node.ChildCount; i++)
-            BlockMachine(i)?.SwitchState(BlockController.StateGrabbedName);
+            BlockMachine(i)?.SwitchState(StateNames.Grabbed);
     }
 
     protected override void OnPointerUp()
@@ -62,15 +57,15 @@ public sealed class ShapeController : GameBehaviour
         _pressAccepted = false;
         if (_placed)
         {
-            fsm!.SwitchState(StatePlacedName);
+            fsm!.SwitchState(StateNames.Placed);
             for (int i = 0; i < Node.ChildCount; i++)
-                BlockMachine(i)?.SwitchState(BlockController.StatePlacedName);
+                BlockMachine(i)?.SwitchState(StateNames.Placed);
         }
         else
         {
-            fsm!.SwitchState(StateDroppedName);
+            fsm!.SwitchState(StateNames.Dropped);
             for (int i = 0; i < Node.ChildCount; i++)
-                BlockMachine(i)?.SwitchState(BlockController.StateIdleName);
+                BlockMachine(i)?.SwitchState(StateNames.Idle);
         }
     }
 
@@ -92,7 +87,7 @@ public sealed class ShapeController : GameBehaviour
             if (_group is not null) _group.DrawLayer = DrawLayerNames.Active;
             Node.ScaleTo(1f, 0.25f);
             FiniteStateMachine? game = GameController.instance?.fsm;
-            if (game is not null && game.stateName != GameController.StatePlayName) game.SwitchState(GameController.StatePlayName);
+            if (game is not null && game.stateName != StateNames.Play) game.SwitchState(StateNames.Play);
             AudioManager audio = AudioManager.instance!;
             if (audio.playSFX) audio.PlaySFX(SFX.ShapeGrab);
             audio.PlayMusic();
@@ -158,9 +153,9 @@ public sealed class ShapeController : GameBehaviour
             currentTween = Node.Move(home, 0.05f * Vector3.Distance(Node.Position, home)).SetEase(Ease.OutBack);
             Node.ScaleTo(0.5f, 0.25f);
             AudioManager audio = AudioManager.instance!;
-            if (audio.playSFX && fsm.prevState == StateGrabbedName) audio.PlaySFX(SFX.ShapeDrop);
+            if (audio.playSFX && fsm.prevState == StateNames.Grabbed) audio.PlaySFX(SFX.ShapeDrop);
         }
-        if (!currentTween.IsPlaying) fsm.SwitchState(StateIdleName);
+        if (!currentTween.IsPlaying) fsm.SwitchState(StateNames.Idle);
     }
 
     private void StatePlaced()
@@ -168,7 +163,7 @@ public sealed class ShapeController : GameBehaviour
         if (fsm!._newState)
         {
             AudioManager audio = AudioManager.instance!;
-            if (audio.playSFX && fsm.prevState == StateGrabbedName) audio.PlaySFX(SFX.ShapeDrop);
+            if (audio.playSFX && fsm.prevState == StateNames.Grabbed) audio.PlaySFX(SFX.ShapeDrop);
         }
         if (Node.ChildCount > 0) return;
 
@@ -176,7 +171,7 @@ public sealed class ShapeController : GameBehaviour
         if (board is not null)
         {
             board.newblocks.AddRange(blocks);
-            board.fsm?.SwitchState("StateCheckLines");
+            board.fsm?.SwitchState(StateNames.CheckLines);
         }
         else Log.Error("A placed shape found no board to hand its blocks to.");
         ScoreManager.instance!.scoreIncPos = Node.Position;

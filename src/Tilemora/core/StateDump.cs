@@ -124,7 +124,7 @@ public static class StateDump
     {
         if (tile.ChildCount != 1) return (int)BlockTypes.Block_NONE;
         BlockController? block = tile.GetChild(0).Owner.GetComponent<BlockController>();
-        if (block is null || block.fsm?.stateName == BlockController.StateDestroyName) return (int)BlockTypes.Block_NONE;
+        if (block is null || block.fsm?.stateName == StateNames.Destroy) return (int)BlockTypes.Block_NONE;
         return (int)block.blockType;
     }
 

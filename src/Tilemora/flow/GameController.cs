@@ -10,11 +10,6 @@ namespace Tilemora.Flow;
 /// </summary>
 public sealed class GameController : GameBehaviour
 {
-    public const string StateRestartName = "StateRestart";
-    public const string StatePlayName = "StatePlay";
-    public const string StatePausedName = "StatePaused";
-    public const string StateGameoverName = "StateGameover";
-
     public static GameController? instance;
 
     public Camera? cam;
@@ -37,11 +32,11 @@ public sealed class GameController : GameBehaviour
         Tweens.Init();
         cam ??= Scene.MainCamera;
         fsm ??= Owner.GetComponent<FiniteStateMachine>();
-        fsm!.CreateState(StateRestartName, StateRestart);
-        fsm.CreateState(StatePlayName, StatePlay);
-        fsm.CreateState(StatePausedName, StatePaused);
-        fsm.CreateState(StateGameoverName, StateGameover);
-        fsm.InitState(StatePlayName);
+        fsm!.CreateState(StateNames.Restart, StateRestart);
+        fsm.CreateState(StateNames.Play, StatePlay);
+        fsm.CreateState(StateNames.Paused, StatePaused);
+        fsm.CreateState(StateNames.Gameover, StateGameover);
+        fsm.InitState(StateNames.Play);
         _initialised = true;
     }
 
@@ -52,7 +47,7 @@ public sealed class GameController : GameBehaviour
         fsm.UpdateState();
     }
 
-    private void StateRestart() => fsm!.SwitchState(StatePlayName);
+    private void StateRestart() => fsm!.SwitchState(StateNames.Play);
     private void StatePlay() { }
     private void StatePaused() { }
     private void StateGameover() { }

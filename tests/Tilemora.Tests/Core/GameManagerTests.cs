@@ -59,7 +59,7 @@ public sealed class GameManagerTests
         Assert.True(GameManager.instance.initialised);
         Assert.Null(BoardManager.instance!.boardHolder);
         Assert.Empty(ShapeManager.instance!.shapeHolders);
-        Assert.Equal(GameController.StatePlayName, GameController.instance!.fsm!.stateName);
+        Assert.Equal(StateNames.Play, GameController.instance!.fsm!.stateName);
         Assert.Null(engine.ActiveScene!.FindWithTag(Tags.Shape));
     }
 }

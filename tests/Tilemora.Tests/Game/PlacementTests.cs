@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilemora.Board;
+using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 
@@ -128,7 +129,7 @@ public sealed class PlacementTests
     {
         using var game = new GameHarness();
         ShapeController shape = game.Offer(0, ShapeTypes.Shape_X);
-        GameController.instance!.fsm!.SwitchState(GameController.StateGameoverName);
+        GameController.instance!.fsm!.SwitchState(StateNames.Gameover);
         game.Step();
         string? before = shape.fsm!.prevState;
 
