@@ -135,11 +135,8 @@ public static class StateDump
         json.WriteStartArray("holders");
         foreach (Node holder in holders)
         {
-            Vector3 p = holder.Position;
             json.WriteStartObject();
-            json.WriteNumber("x", p.X);
-            json.WriteNumber("y", p.Y);
-            json.WriteBoolean("active", holder.Owner.ActiveInHierarchy);
+            WritePlace(holder.Owner, json);
             json.WriteNumber("children", holder.ChildCount);
             json.WriteEndObject();
         }
@@ -174,14 +171,20 @@ public static class StateDump
         foreach (SceneObject o in scene.Objects)
         {
             if (!o.IsAlive || Array.IndexOf(NamedObjects, o.Name) < 0) continue;
-            Vector3 p = o.Node.Position;
             json.WriteStartObject(o.Name);
-            json.WriteNumber("x", p.X);
-            json.WriteNumber("y", p.Y);
-            json.WriteBoolean("active", o.ActiveInHierarchy);
+            WritePlace(o, json);
             json.WriteEndObject();
         }
         json.WriteEndObject();
+    }
+
+    /// <summary>Where an object stands in the world, and whether it is active.</summary>
+    private static void WritePlace(SceneObject o, Utf8JsonWriter json)
+    {
+        Vector3 p = o.Node.Position;
+        json.WriteNumber("x", p.X);
+        json.WriteNumber("y", p.Y);
+        json.WriteBoolean("active", o.ActiveInHierarchy);
     }
 
     private static int CountTagged(Scene scene, string tag)
