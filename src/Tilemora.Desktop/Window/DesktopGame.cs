@@ -22,8 +22,7 @@ internal sealed class DesktopGame : Game
 
     private readonly Engine _engine;
     private readonly HostOptions _options;
-    private readonly CancellationToken _cancel;
-    private readonly ScriptPlayer? _script;
+    private readonly FrameGate _gate;
     private readonly WindowMode _mode;
     private readonly KeyboardInput _keys;
     private readonly PointerInput _pointer = new();
@@ -32,7 +31,6 @@ internal sealed class DesktopGame : Game
     private FirstFrame? _firstFrame;
     private SceneRenderer? _renderer;
     private TextRenderer? _text;
-    private long _frames;
     private bool _paused, _presented, _quit, _firstStepped, _firstUpdate = true;
 
     public DesktopGame(Engine engine, HostOptions options, CancellationToken cancel, FirstFrame firstFrame, DrawList list)
@@ -41,8 +39,7 @@ internal sealed class DesktopGame : Game
         _options = options;
         _firstFrame = firstFrame;
         _list = list;
-        _cancel = cancel;
-        _script = options.Script is null ? null : new ScriptPlayer(options.Script);
+        _gate = new FrameGate(options, cancel);
         var graphics = new GraphicsDeviceManager(this)
         {
             SynchronizeWithVerticalRetrace = true,
@@ -89,19 +86,17 @@ internal sealed class DesktopGame : Game
         if (!Advance(width, height, withInput: true)) QuitAndExit();
     }
 
-    /// <summary>One frame by the headless loop's rules, the window's input gathered after the script's; false when it is time to quit instead.</summary>
+    /// <summary>One frame by the hosts' common rules, the window's input gathered after the script's; false when it is time to quit instead.</summary>
     private bool Advance(int width, int height, bool withInput)
     {
-        if (_cancel.IsCancellationRequested || (_options.Frames is long limit && _frames >= limit)) return false;
-        _script?.BeforeFrame(_engine);
-        if (_script is { QuitRequested: true }) return false;
+        if (!_gate.BeforeFrame(_engine)) return false;
         if (withInput)
         {
             if (_keys.Flush(_engine.Input)) _mode.ToggleFullScreen();
             _pointer.Gather(Window, width, height, _engine.Input);
         }
         _engine.Step();
-        _frames++;
+        _gate.FrameDone();
         return true;
     }
 

@@ -6,15 +6,11 @@ public static class HeadlessHost
     /// <summary>Runs until the frame limit or the script's quit; without either, until <paramref name="cancel"/> is set.</summary>
     public static void Run(Engine engine, HostOptions options, CancellationToken cancel = default)
     {
-        ScriptPlayer? script = options.Script is null ? null : new ScriptPlayer(options.Script);
-        long frames = 0;
-        while (!cancel.IsCancellationRequested)
+        var gate = new FrameGate(options, cancel);
+        while (gate.BeforeFrame(engine))
         {
-            if (options.Frames is long limit && frames >= limit) break;
-            script?.BeforeFrame(engine);
-            if (script is { QuitRequested: true }) break;
             engine.Step();
-            frames++;
+            gate.FrameDone();
         }
         engine.NotifyQuit();
         options.AtQuit?.Invoke(engine);
