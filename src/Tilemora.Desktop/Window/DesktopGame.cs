@@ -33,8 +33,12 @@ internal sealed class DesktopGame : Game
     private TextRenderer? _text;
     private bool _paused, _presented, _quit, _firstStepped, _firstUpdate = true;
 
+    /// <summary>False once a screenshot that was asked for could not be written.</summary>
+    public bool ScreenshotWritten { get; private set; } = true;
+
     public DesktopGame(Engine engine, HostOptions options, CancellationToken cancel, FirstFrame firstFrame, DrawList list)
     {
+        NoDisplayException.ThrowIfNone();
         _engine = engine;
         _options = options;
         _firstFrame = firstFrame;
@@ -92,8 +96,9 @@ internal sealed class DesktopGame : Game
         if (!_gate.BeforeFrame(_engine)) return false;
         if (withInput)
         {
-            if (_keys.Flush(_engine.Input)) _mode.ToggleFullScreen();
-            _pointer.Gather(Window, width, height, _engine.Input);
+            if (_keys.Flush(_engine, _options.Record)) _mode.ToggleFullScreen();
+            _pointer.Gather(Window, width, height, _engine, _options.Record);
+            _options.Record?.Flush();
         }
         _engine.Step();
         _gate.FrameDone();
@@ -134,6 +139,7 @@ internal sealed class DesktopGame : Game
         bool paused = !IsActive;
         if (paused == _paused) return;
         _paused = paused;
+        _options.Record?.Pause(_engine, paused);
         _engine.NotifyPause(paused);
     }
 
@@ -147,8 +153,12 @@ internal sealed class DesktopGame : Game
     {
         if (_quit) return;
         _quit = true;
-        if (_options.ScreenshotPath is string path && _renderer is not null)
-            Screenshots.Save(GraphicsDevice, path, _engine.Log, (w, h) => _renderer.Draw(_engine, w, h));
+        _options.Record?.Quit(_engine);
+        if (_options.ScreenshotPath is string path)
+        {
+            ScreenshotWritten = _renderer is not null && Screenshots.Save(GraphicsDevice, path, _engine.Log, (w, h) => _renderer.Draw(_engine, w, h));
+            if (_renderer is null) _engine.Log.Error($"The screenshot {path} could not be written (the window never drew).");
+        }
         _engine.NotifyQuit();
         _options.AtQuit?.Invoke(_engine);
     }
