@@ -16,6 +16,7 @@ public static class DesktopHost
     /// <exception cref="NoDisplayException">There is no display to open the window on.</exception>
     public static bool Run(Engine engine, HostOptions options, CancellationToken cancel = default)
     {
+        NoDisplayException.ThrowIfNoneNamed();
         // The font loads while the window is being made.
         var list = new DrawList();
         FirstFrame firstFrame = FirstFrame.Begin(engine, list);

@@ -10,6 +10,19 @@ public sealed class NoDisplayException : Exception
     public NoDisplayException() : base(Line) { }
 
     /// <summary>
+    /// On a Unix desktop the environment names the display; without a name there is none to
+    /// try, and asking SDL would only add its own complaints to the one line that says so.
+    /// </summary>
+    public static void ThrowIfNoneNamed()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        if (Named("SDL_VIDEODRIVER") || Named("DISPLAY") || Named("WAYLAND_DISPLAY")) return;
+        throw new NoDisplayException();
+    }
+
+    private static bool Named(string variable) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(variable));
+
+    /// <summary>
     /// SDL has started on a real video driver. Without one it either failed to start or fell back
     /// to drawing off screen, where the window would run unseen for ever; a driver chosen on
     /// purpose through SDL_VIDEODRIVER is taken as asked.
