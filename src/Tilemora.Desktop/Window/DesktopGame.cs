@@ -81,6 +81,7 @@ internal sealed class DesktopGame : Game
             // The first frame was stepped while the window was being made.
             _firstUpdate = false;
             if (!_firstStepped) QuitAndExit();
+            else _mode.WindowMade();
             return;
         }
         (int width, int height) = SyncScreen();
