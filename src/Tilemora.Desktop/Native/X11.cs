@@ -2,9 +2,58 @@ using System.Runtime.InteropServices;
 
 namespace Tilemora.Desktop.Native;
 
-/// <summary>The one question about the X display that SDL cannot answer: is a window manager running on it?</summary>
+/// <summary>
+/// What SDL leaves to Xlib's defaults: whether a window manager runs on the display, and what
+/// happens when the window or the connection to the display goes away under the program, which
+/// Xlib answers by ending the process on the spot.
+/// </summary>
 internal static class X11
 {
+    private const byte BadWindow = 3;
+    private const byte BadDrawable = 9;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int ErrorHandler(nint display, nint error);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int IOErrorHandler(nint display);
+
+    // Kept here so the collector never frees what Xlib calls.
+    private static ErrorHandler? _onError;
+    private static IOErrorHandler? _onLost;
+
+    /// <summary>
+    /// From now on an error about a window that no longer exists calls <paramref name="windowGone"/>
+    /// (and every other error is logged, once for each kind, rather than ending the process); a lost
+    /// connection calls <paramref name="displayLost"/>, which must end the process itself, as Xlib
+    /// does not go on after it. False when there is no X library to watch.
+    /// </summary>
+    public static bool Watch(Action windowGone, Action<string> otherError, Action displayLost)
+    {
+        var reported = new HashSet<(byte, byte)>();
+        _onError = (_, error) =>
+        {
+            byte code = Marshal.ReadByte(error, 32), request = Marshal.ReadByte(error, 33);
+            if (code is BadWindow or BadDrawable) windowGone();
+            else if (reported.Add((code, request))) otherError($"X error {code} on request {request}");
+            return 0;
+        };
+        _onLost = _ =>
+        {
+            displayLost();
+            return 0;
+        };
+        try
+        {
+            XSetErrorHandler(_onError);
+            XSetIOErrorHandler(_onLost);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
     private const string Library = "libX11.so.6";
     private const int Success = 0;
     private static readonly nint AnyPropertyType = 0;
@@ -47,6 +96,8 @@ internal static class X11
     [DllImport(Library)] private static extern nint XDefaultRootWindow(nint display);
     [DllImport(Library)] private static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
     [DllImport(Library)] private static extern int XFree(nint data);
+    [DllImport(Library)] private static extern nint XSetErrorHandler(ErrorHandler handler);
+    [DllImport(Library)] private static extern nint XSetIOErrorHandler(IOErrorHandler handler);
 
     [DllImport(Library)]
     private static extern int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, bool delete,
