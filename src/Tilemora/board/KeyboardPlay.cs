@@ -203,8 +203,10 @@ public sealed class KeyboardPlay : GameBehaviour
         return new Vector3(tile.X - reference.X, tile.Y - reference.Y, 0f);
     }
 
+    /// <summary>At rest on its target, within the rounding that placing it under its holder adds.</summary>
     private bool Arrived(ShapeController shape) =>
-        _shakeLeft <= 0f && shape.Node.Position == Target(shape) && shape.keyTarget == Target(shape);
+        _shakeLeft <= 0f && shape.keyTarget is Vector3 aim && aim == Target(shape)
+        && Vector3.DistanceSquared(shape.Node.Position, aim) < 1e-8f;
 
     /// <summary>Points the held shape at its tile, a refused placement's shake added.</summary>
     private void Aim()

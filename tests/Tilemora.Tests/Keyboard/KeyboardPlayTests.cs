@@ -44,22 +44,25 @@ public sealed class KeyboardPlayTests
         return lit.ToArray();
     }
 
-    public static TheoryData<string[], (int, int)[]> Moves => new()
+    public static TheoryData<ShapeTypes, int, string[], (int, int)[]> Moves => new()
     {
         // O unturned: its reference block (−0.5, 0.5) goes to (3, 4), the board's middle.
-        { new string[0], new[] { (3, 3), (3, 4), (4, 3), (4, 4) } },
-        { new[] { KeyName.Left, KeyName.Left, KeyName.Down }, new[] { (1, 2), (1, 3), (2, 2), (2, 3) } },
+        { ShapeTypes.Shape_O, 0, new string[0], new[] { (3, 3), (3, 4), (4, 3), (4, 4) } },
+        { ShapeTypes.Shape_O, 0, new[] { KeyName.Left, KeyName.Left, KeyName.Down }, new[] { (1, 2), (1, 3), (2, 2), (2, 3) } },
         // However far the keys push, every block stays over the board.
-        { Enumerable.Repeat(KeyName.Right, 9).Concat(Enumerable.Repeat(KeyName.Up, 9)).ToArray(), new[] { (5, 5), (5, 6), (6, 5), (6, 6) } },
-        { Enumerable.Repeat(KeyName.Left, 9).Concat(Enumerable.Repeat(KeyName.Down, 9)).ToArray(), new[] { (0, 0), (0, 1), (1, 0), (1, 1) } },
+        { ShapeTypes.Shape_O, 0, Enumerable.Repeat(KeyName.Right, 9).Concat(Enumerable.Repeat(KeyName.Up, 9)).ToArray(), new[] { (5, 5), (5, 6), (6, 5), (6, 6) } },
+        { ShapeTypes.Shape_O, 0, Enumerable.Repeat(KeyName.Left, 9).Concat(Enumerable.Repeat(KeyName.Down, 9)).ToArray(), new[] { (0, 0), (0, 1), (1, 0), (1, 1) } },
+        // A turned shape rests a hair off its target under its holder, and still counts as arrived.
+        { ShapeTypes.Shape_R, 1, new string[0], new[] { (3, 3), (3, 4), (4, 4) } },
+        { ShapeTypes.Shape_I, 1, Enumerable.Repeat(KeyName.Up, 9).ToArray(), new[] { (3, 4), (3, 5), (3, 6) } },
     };
 
     [Theory]
     [MemberData(nameof(Moves))]
-    public void Keys_alone_choose_pick_up_move_and_place_a_shape_with_a_drags_preview_rules_and_sounds(string[] moves, (int, int)[] expected)
+    public void Keys_alone_choose_pick_up_move_and_place_a_shape_with_a_drags_preview_rules_and_sounds(ShapeTypes family, int turns, string[] moves, (int, int)[] expected)
     {
         using GameHarness game = Game();
-        ShapeController shape = game.Offer(1, ShapeTypes.Shape_O);
+        ShapeController shape = game.Offer(1, family, turns);
         Press(game, "2");
         Press(game, KeyName.Enter, 2);
         Assert.Equal(StateNames.Grabbed, shape.fsm!.stateName);
@@ -72,7 +75,7 @@ public sealed class KeyboardPlayTests
         Press(game, KeyName.Space, 60);
 
         Assert.Equal(expected, Taken(game).OrderBy(t => t).ToArray());
-        Assert.Equal(40, game.Score._newScore);
+        Assert.Equal(10 * expected.Length, game.Score._newScore);
         Assert.Equal(new[] { "ShapeGrab", "ShapeDrop" }, game.Audio.Started.Where(s => s.StartsWith("Shape", StringComparison.Ordinal)));
         Assert.False(shape.Owner.IsAlive);
         Assert.False(KeyboardPlay.instance.holdsShape);
