@@ -164,4 +164,18 @@ public sealed class PlayerWindowTests : WindowTest
         Assert.NotEqual(0, result.ExitCode);
         Assert.Equal("no display found; use --headless to run without a window", result.Errors.Trim());
     }
+
+    [Fact]
+    public void Opening_the_sound_leaves_the_console_to_the_games_own_lines()
+    {
+        using var alsa = AudioOutput.Alsa();
+        using ProbeProcess game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, alsa, "--seed", "1", "--data-dir", Temp.File("data"), "--frames", "90");
+        ProbeResult run = game.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("ALSA lib", run.Errors);
+        // Without a sound card the game still says, once, that it runs silent.
+        bool noCard = !File.Exists("/proc/asound/cards") || File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal);
+        if (noCard) Assert.Single(run.Lines, l => l.StartsWith("[Warning] No audio device found; the game runs silent.", StringComparison.Ordinal));
+    }
 }
