@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tilemora.Platform.Hosting;
 
 namespace Tilemora.Desktop;
 
@@ -12,6 +13,7 @@ public sealed class CommandLine
     public string? ScriptPath { get; private set; }
     public string? DumpStatePath { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public string? RecordPath { get; private set; }
     public bool DevKeys { get; private set; }
     public bool FullScreen { get; private set; }
     public string? ArtSheetPath { get; private set; }
@@ -31,6 +33,7 @@ public sealed class CommandLine
                                FRAME pause|resume|quit, FRAME ad finished|skipped|failed
           --dump-state FILE    at quit, write the game's state as JSON
           --screenshot FILE    at quit, write a PNG of the window
+          --record FILE        write what the player does as a --script file, seed included
           --dev-keys           answer the developer keys
           --fullscreen         start full screen (F11 toggles)
           --art-sheet FILE     write every sprite onto one PNG and exit
@@ -48,31 +51,42 @@ public sealed class CommandLine
             switch (arg)
             {
                 case "--data-dir": options.DataDir = Value(args, ref i); break;
-                case "--seed": options.Seed = ParseNumber<ulong>(arg, Value(args, ref i)); break;
+                case "--seed": options.Seed = ParseSeed(arg, Value(args, ref i)); break;
                 case "--headless": options.Headless = true; break;
                 case "--frames": options.Frames = ParseNumber<long>(arg, Value(args, ref i)); break;
                 case "--script": options.ScriptPath = Value(args, ref i); break;
                 case "--dump-state": options.DumpStatePath = Value(args, ref i); break;
                 case "--screenshot": options.ScreenshotPath = Value(args, ref i); break;
+                case "--record": options.RecordPath = Value(args, ref i); break;
                 case "--dev-keys": options.DevKeys = true; break;
                 case "--fullscreen": options.FullScreen = true; break;
                 case "--art-sheet": options.ArtSheetPath = Value(args, ref i); break;
                 case "--art-sounds": options.ArtSoundsDir = Value(args, ref i); break;
                 case "--help" or "-h": options.Help = true; break;
-                default: throw new FormatException($"Unknown option \"{arg}\".");
+                default: throw new FormatException($"Unknown option \"{Quote.Short(arg)}\".");
             }
         }
         if (options.Frames is < 0) throw new FormatException("--frames needs a number of frames, 0 or more.");
+        if (options.Headless && options.ScreenshotPath is not null) throw new FormatException("--screenshot needs the window; it cannot be used with --headless.");
+        if (options.Headless && options.RecordPath is not null) throw new FormatException("--record records a player at the window; it cannot be used with --headless.");
         return options;
     }
 
+    /// <summary>An option's value: present, not the next option, and not empty (an empty path would name no file at all).</summary>
     private static string Value(IReadOnlyList<string> args, ref int i)
     {
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             throw new FormatException($"{args[i]} needs a value.");
+        if (string.IsNullOrWhiteSpace(args[i + 1])) throw new FormatException($"{args[i]} needs a value, not an empty one.");
         return args[++i];
     }
 
+    /// <summary>Any 64-bit whole number; a negative one stands for the unsigned seed with the same bits.</summary>
+    private static ulong ParseSeed(string option, string text) =>
+        ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong value) ? value
+        : long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long signed) ? unchecked((ulong)signed)
+        : throw new FormatException($"{option} needs a whole number, not \"{Quote.Short(text)}\".");
+
     private static T ParseNumber<T>(string option, string text) where T : IParsable<T> =>
-        T.TryParse(text, CultureInfo.InvariantCulture, out T? value) ? value : throw new FormatException($"{option} needs a whole number, not \"{text}\".");
+        T.TryParse(text, CultureInfo.InvariantCulture, out T? value) ? value : throw new FormatException($"{option} needs a whole number, not \"{Quote.Short(text)}\".");
 }

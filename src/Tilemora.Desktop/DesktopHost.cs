@@ -11,9 +11,12 @@ public static class DesktopHost
     /// <summary>
     /// Runs until the frame limit, the script's quit, <paramref name="cancel"/>, or the window
     /// being closed; then the quit notification, <see cref="HostOptions.AtQuit"/>, and the window closes.
+    /// False when the screenshot asked for could not be written.
     /// </summary>
-    public static void Run(Engine engine, HostOptions options, CancellationToken cancel = default)
+    /// <exception cref="NoDisplayException">There is no display to open the window on.</exception>
+    public static bool Run(Engine engine, HostOptions options, CancellationToken cancel = default)
     {
+        NoDisplayException.ThrowIfNoneNamed();
         // The font loads while the window is being made.
         var list = new DrawList();
         FirstFrame firstFrame = FirstFrame.Begin(engine, list);
@@ -21,6 +24,7 @@ public static class DesktopHost
         {
             using var game = new DesktopGame(engine, options, cancel, firstFrame, list);
             game.Run();
+            return game.ScreenshotWritten;
         }
         finally
         {

@@ -1,6 +1,7 @@
 using Tilemora.Art;
 using Tilemora.Core;
 using Tilemora.Desktop.Audio;
+using Tilemora.Desktop.Window;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
@@ -27,7 +28,21 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // From here on a Ctrl+C, a hang-up or a kill is a quit like any other.
+        using var signals = new QuitSignals();
+        if (PrepareOutputs(options) is int refused) return refused;
         if (options.ArtSheetPath is not null || options.ArtSoundsDir is not null) return WriteArt(GameArt.Create(), options);
+
+        InputScript? script;
+        try
+        {
+            script = options.ScriptPath is null ? null : InputScript.Load(options.ScriptPath);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The script {options.ScriptPath} cannot be read: {e.Message}");
+            return 2;
+        }
 
         // The art is drawn on a worker while the data folder, the engine and the window come up.
         Task<GameArt> art = Task.Run(GameArt.Create);
@@ -41,20 +56,11 @@ public static class Program
         }
 
         using var log = new ConsoleFileLog(Path.Combine(dataDir, "tilemora.log"));
-        InputScript? script;
-        try
-        {
-            script = options.ScriptPath is null ? null : InputScript.Load(options.ScriptPath);
-        }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-        {
-            log.Error($"The script cannot be read: {e.Message}");
-            return 2;
-        }
-
         ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
         log.Info($"Data folder: {dataDir}; random seed: {seed}.");
 
+        using ScriptRecorder? record = StartRecording(options, seed, log);
+        if (options.RecordPath is not null && record is null) return 1;
         using MonoGameAudioDevice? audio = options.Headless ? null : new MonoGameAudioDevice(log);
         using var engine = new Engine(new EngineOptions
         {
@@ -66,30 +72,83 @@ public static class Program
         GameScenes.Register(engine, () => new GameConfig(art.GetAwaiter().GetResult()) { DeveloperKeys = options.DevKeys });
         engine.LoadScene(GameScenes.First);
 
+        bool dumped = true;
         var host = new HostOptions
         {
             Frames = options.Frames,
             Script = script,
             ScreenshotPath = options.ScreenshotPath,
             FullScreen = options.FullScreen,
-            AtQuit = options.DumpStatePath is null ? null : e => DumpState(e, options.DumpStatePath, options.Headless),
+            Record = record,
+            AtQuit = options.DumpStatePath is null ? null : e => dumped = DumpState(e, options.DumpStatePath, options.Headless),
         };
-        if (options.Headless) HeadlessHost.Run(engine, host);
-        else DesktopHost.Run(engine, host);
-        return 0;
+        bool wrote = true;
+        if (options.Headless) HeadlessHost.Run(engine, host, signals.Token);
+        else
+        {
+            try { wrote = DesktopHost.Run(engine, host, signals.Token); }
+            catch (NoDisplayException)
+            {
+                Console.Error.WriteLine(NoDisplayException.Line);
+                return 1;
+            }
+        }
+        return dumped && wrote && record is not { Failed: true } ? 0 : 1;
     }
 
-    private static void DumpState(Engine engine, string path, bool headless)
+    /// <summary>Every file the run is to write gets its folder now; one that cannot be written ends the run before it starts.</summary>
+    private static int? PrepareOutputs(CommandLine options)
+    {
+        (string? Path, bool Folder)[] outputs =
+        {
+            (options.DumpStatePath, false), (options.ScreenshotPath, false), (options.RecordPath, false),
+            (options.ArtSheetPath, false), (options.ArtSoundsDir, true),
+        };
+        foreach ((string? path, bool folder) in outputs)
+        {
+            if (path is null || OutputFiles.Prepare(path, folder) is not string why) continue;
+            Console.Error.WriteLine($"{path} cannot be written: {why}");
+            return 1;
+        }
+        return null;
+    }
+
+    private static ScriptRecorder? StartRecording(CommandLine options, ulong seed, ILog log)
+    {
+        if (options.RecordPath is not string path) return null;
+        try
+        {
+            return new ScriptRecorder(path, new[]
+            {
+                $"Tilemora session recorded {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC",
+                $"seed {seed}",
+                $"replay: --seed {seed} --script {Path.GetFileName(path)}",
+            }, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{path} cannot be written: {e.Message}");
+            return null;
+        }
+    }
+
+    private static bool DumpState(Engine engine, string path, bool headless)
     {
         var extras = headless ? null : new Dictionary<string, double>
         {
             ["drawCalls"] = DesktopHost.LastFrameDrawCalls,
             ["sprites"] = DesktopHost.LastFrameSprites,
         };
-        try { StateDump.Write(engine, path, extras); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
+        {
+            StateDump.Write(engine, path, extras);
+            return true;
+        }
+        // A value JSON cannot carry (a number that is not finite) is as much a failure to write as a full disk.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             engine.Log.Error($"The state cannot be written to {path}: {e.Message}");
+            return false;
         }
     }
 
@@ -97,8 +156,16 @@ public static class Program
     {
         try
         {
-            if (options.ArtSheetPath is not null) ArtSheet.Write(art, options.ArtSheetPath);
-            if (options.ArtSoundsDir is not null) ArtSounds.WriteAll(art, options.ArtSoundsDir);
+            if (options.ArtSheetPath is string sheet)
+            {
+                ArtSheet.Write(art, sheet);
+                Console.WriteLine($"Art sheet of {art.Sprites.Count} sprites written to {sheet}.");
+            }
+            if (options.ArtSoundsDir is string folder)
+            {
+                ArtSounds.WriteAll(art, folder);
+                Console.WriteLine($"{art.Effects.Count + 1} sounds ({art.Effects.Count} effects and the music) written to {folder} as WAV files.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

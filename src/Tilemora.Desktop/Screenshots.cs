@@ -10,7 +10,8 @@ namespace Tilemora.Desktop;
 /// </summary>
 internal static class Screenshots
 {
-    public static void Save(GraphicsDevice device, string path, ILog log, Action<int, int> draw)
+    /// <summary>False when the file could not be written; the log says why.</summary>
+    public static bool Save(GraphicsDevice device, string path, ILog log, Action<int, int> draw)
     {
         PresentationParameters p = device.PresentationParameters;
         int width = Math.Max(1, p.BackBufferWidth), height = Math.Max(1, p.BackBufferHeight);
@@ -26,10 +27,12 @@ internal static class Screenshots
             target.GetData(pixels);
             PngWriter.Save(path, width, height, pixels);
             log.Info($"Screenshot {width}x{height} written to {path}.");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
             log.Error($"The screenshot {path} could not be written ({e.Message}).");
+            return false;
         }
     }
 }

@@ -56,7 +56,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         _opened = true;
         try
         {
-            SoundEffect.Initialize();
+            AlsaMessages.Hush(SoundEffect.Initialize);
             _usable = true;
         }
         catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException or ExternalException)

@@ -24,6 +24,10 @@ internal sealed class TextRenderer : IDisposable
     // may spill into a second page. A larger atlas costs its clearing at start-up, which the first frame waits for.
     private const int AtlasSize = 1024;
 
+    // Glyphs are rasterised at most this tall and drawn scaled past it: a label on a huge window
+    // would otherwise need a glyph larger than the atlas, which cannot be drawn at all.
+    public const int MaxGlyphPixels = 256;
+
     private readonly FontSystem? _fonts;
 
     private TextRenderer(FontSystem? fonts) => _fonts = fonts;
@@ -74,7 +78,7 @@ internal sealed class TextRenderer : IDisposable
     public void Draw(SpriteBatch batch, in DrawCommand command)
     {
         if (_fonts is null || command.Label is null) return;
-        int size = Math.Max(1, (int)MathF.Round(command.FontPixels));
+        int size = Math.Clamp((int)MathF.Round(command.FontPixels), 1, MaxGlyphPixels);
         float scale = command.FontPixels / size;
         DynamicSpriteFont font = _fonts.GetFont(size);
         StringBuilder text = command.Label.Content;

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Input;
+using Tilemora.Platform.Input;
 
 namespace Tilemora.Desktop.Input;
 
@@ -17,15 +18,22 @@ internal static class KeyNames
     private static string?[] Build()
     {
         var names = new string?[256];
-        for (int i = 0; i < 26; i++) names[(int)Keys.A + i] = ((char)('a' + i)).ToString();
+        for (int i = 0; i < 26; i++) names[(int)Keys.A + i] = KeyName.OfCharacter((char)('a' + i));
         for (int i = 0; i < 10; i++)
         {
-            string digit = ((char)('0' + i)).ToString();
+            string digit = KeyName.OfCharacter((char)('0' + i))!;
             names[(int)Keys.D0 + i] = digit;
             names[(int)Keys.NumPad0 + i] = digit;
         }
-        names[(int)Keys.Escape] = "Escape";
-        names[(int)Keys.F11] = "F11";
+        names[(int)Keys.Escape] = KeyName.Escape;
+        names[(int)Keys.F11] = KeyName.F11;
+        names[(int)Keys.Left] = KeyName.Left;
+        names[(int)Keys.Right] = KeyName.Right;
+        names[(int)Keys.Up] = KeyName.Up;
+        names[(int)Keys.Down] = KeyName.Down;
+        names[(int)Keys.Enter] = KeyName.Enter;
+        names[(int)Keys.Space] = KeyName.Space;
+        names[(int)Keys.Tab] = KeyName.Tab;
         return names;
     }
 }

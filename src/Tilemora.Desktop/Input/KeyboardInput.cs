@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Input;
 
 namespace Tilemora.Desktop.Input;
@@ -23,15 +24,16 @@ internal sealed class KeyboardInput
         window.KeyUp += OnKeyUp;
     }
 
-    /// <summary>Hands the presses since the last frame to the engine; true when one of them was the full-screen key.</summary>
-    public bool Flush(InputState input)
+    /// <summary>Hands the presses since the last frame to the engine (and the recording); true when one of them was the full-screen key.</summary>
+    public bool Flush(Engine engine, ScriptRecorder? record)
     {
         bool fullScreen = false;
         for (int i = 0; i < _pending.Count; i++)
         {
             string name = _pending[i];
-            input.PressKey(name);
-            if (ReferenceEquals(name, KeyNames.Of(Keys.F11))) fullScreen = true;
+            engine.Input.PressKey(name);
+            record?.Key(engine, name);
+            if (ReferenceEquals(name, KeyName.F11)) fullScreen = true;
         }
         _pending.Clear();
         return fullScreen;

@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Tilemora.Desktop.Audio;
 using Tilemora.Desktop.Drawing;
 using Tilemora.Desktop.Input;
+using Tilemora.Desktop.Native;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
@@ -32,9 +33,15 @@ internal sealed class DesktopGame : Game
     private SceneRenderer? _renderer;
     private TextRenderer? _text;
     private bool _paused, _presented, _quit, _firstStepped, _firstUpdate = true;
+    // Set from the display's error handler: the window was destroyed by another program.
+    private volatile bool _windowGone;
+
+    /// <summary>False once a screenshot that was asked for could not be written.</summary>
+    public bool ScreenshotWritten { get; private set; } = true;
 
     public DesktopGame(Engine engine, HostOptions options, CancellationToken cancel, FirstFrame firstFrame, DrawList list)
     {
+        NoDisplayException.ThrowIfNone();
         _engine = engine;
         _options = options;
         _firstFrame = firstFrame;
@@ -47,6 +54,8 @@ internal sealed class DesktopGame : Game
             PreferMultiSampling = false,
         };
         _mode = new WindowMode(this, graphics, options.FullScreen);
+        if (Sdl.CurrentVideoDriver() == "x11")
+            X11.Watch(() => _windowGone = true, e => engine.Log.Warning($"The display reported an error ({e}); the game goes on."), DisplayLost);
         _keys = new KeyboardInput(Window);
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
@@ -72,11 +81,18 @@ internal sealed class DesktopGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (_quit) return;
+        if (_windowGone)
+        {
+            _engine.Log.Warning("The window was destroyed by another program; quitting.");
+            QuitAndExit();
+            return;
+        }
         if (_firstUpdate)
         {
             // The first frame was stepped while the window was being made.
             _firstUpdate = false;
             if (!_firstStepped) QuitAndExit();
+            else _mode.WindowMade();
             return;
         }
         (int width, int height) = SyncScreen();
@@ -92,8 +108,9 @@ internal sealed class DesktopGame : Game
         if (!_gate.BeforeFrame(_engine)) return false;
         if (withInput)
         {
-            if (_keys.Flush(_engine.Input)) _mode.ToggleFullScreen();
-            _pointer.Gather(Window, width, height, _engine.Input);
+            if (_keys.Flush(_engine, _options.Record)) _mode.ToggleFullScreen();
+            _pointer.Gather(Window, width, height, _engine, _options.Record);
+            _options.Record?.Flush();
         }
         _engine.Step();
         _gate.FrameDone();
@@ -102,7 +119,7 @@ internal sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (_quit || _renderer is null) return;
+        if (_quit || _windowGone || _renderer is null) return;
         (int width, int height) = SyncScreen();
         _renderer.Draw(_engine, width, height);
         // Read before the present, which starts the counts afresh.
@@ -134,7 +151,20 @@ internal sealed class DesktopGame : Game
         bool paused = !IsActive;
         if (paused == _paused) return;
         _paused = paused;
+        _options.Record?.Pause(_engine, paused);
         _engine.NotifyPause(paused);
+    }
+
+    /// <summary>
+    /// The display's connection is gone (the window was killed), and Xlib ends the process once this
+    /// returns: the game quits here, as on any other quit, and the process ends with it.
+    /// </summary>
+    private void DisplayLost()
+    {
+        _windowGone = true;
+        _engine.Log.Warning("The connection to the display was lost (the window was killed); quitting.");
+        Quit();
+        Environment.Exit(ScreenshotWritten ? 0 : 1);
     }
 
     private void QuitAndExit()
@@ -147,8 +177,13 @@ internal sealed class DesktopGame : Game
     {
         if (_quit) return;
         _quit = true;
-        if (_options.ScreenshotPath is string path && _renderer is not null)
-            Screenshots.Save(GraphicsDevice, path, _engine.Log, (w, h) => _renderer.Draw(_engine, w, h));
+        _options.Record?.Quit(_engine);
+        if (_options.ScreenshotPath is string path)
+        {
+            bool drawable = _renderer is not null && !_windowGone;
+            ScreenshotWritten = drawable && Screenshots.Save(GraphicsDevice, path, _engine.Log, (w, h) => _renderer!.Draw(_engine, w, h));
+            if (!drawable) _engine.Log.Error($"The screenshot {path} could not be written (there is no window to draw).");
+        }
         _engine.NotifyQuit();
         _options.AtQuit?.Invoke(_engine);
     }

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tilemora.Desktop.Native;
 
 namespace Tilemora.Desktop.Window;
 
@@ -7,21 +8,36 @@ namespace Tilemora.Desktop.Window;
 /// The window's size and full-screen state. The back buffer always matches the client area,
 /// so a resized window draws at its new size rather than stretching the old one; full screen
 /// covers the display without changing its mode, and leaving it brings back the last window size.
+/// On an X display without a window manager nobody carries out a full-screen request (the window
+/// keeps its size while the frame is drawn for the display's), so there the window itself goes
+/// borderless and covers the display.
 /// </summary>
 internal sealed class WindowMode
 {
+    /// <summary>
+    /// The largest side drawn: far past any display, and within what GL drivers and the text atlas
+    /// take. A window stretched beyond it is drawn at this size in its top-left corner.
+    /// </summary>
+    public const int MaxSide = 8192;
+
     private readonly Game _game;
     private readonly GraphicsDeviceManager _graphics;
+    private readonly bool _coverByHand;
+    private bool _startFullScreen;
     private int _windowedWidth, _windowedHeight;
+    private Point _windowedPosition;
+    private bool _covering;
     private bool _applying;
 
     public WindowMode(Game game, GraphicsDeviceManager graphics, bool fullScreen)
     {
         _game = game;
         _graphics = graphics;
+        _coverByHand = Sdl.CurrentVideoDriver() == "x11" && X11.WindowManagerRuns() == false;
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         (_windowedWidth, _windowedHeight) = WindowFit.ClientSize(display.Width, display.Height);
-        if (fullScreen) SetBackBuffer(display.Width, display.Height, fullScreen: true);
+        _startFullScreen = fullScreen && _coverByHand;
+        if (fullScreen && !_coverByHand) SetBackBuffer(display.Width, display.Height, fullScreen: true);
         else SetBackBuffer(_windowedWidth, _windowedHeight, fullScreen: false);
         game.Window.ClientSizeChanged += OnClientSizeChanged;
     }
@@ -30,8 +46,23 @@ internal sealed class WindowMode
     public int BackBufferWidth => _graphics.PreferredBackBufferWidth;
     public int BackBufferHeight => _graphics.PreferredBackBufferHeight;
 
+    public bool IsFullScreen => _graphics.IsFullScreen || _covering;
+
+    /// <summary>Once the window exists: a full-screen start that has to be done by hand is done now.</summary>
+    public void WindowMade()
+    {
+        if (!_startFullScreen) return;
+        _startFullScreen = false;
+        ToggleFullScreen();
+    }
+
     public void ToggleFullScreen()
     {
+        if (_coverByHand)
+        {
+            Cover(!_covering);
+            return;
+        }
         if (_graphics.IsFullScreen)
         {
             SetBackBuffer(_windowedWidth, _windowedHeight, fullScreen: false);
@@ -44,14 +75,38 @@ internal sealed class WindowMode
         Apply();
     }
 
+    /// <summary>Covers the display with the window, no border, or gives it back its place and size.</summary>
+    private void Cover(bool cover)
+    {
+        _covering = cover;
+        GameWindow window = _game.Window;
+        if (cover)
+        {
+            _windowedPosition = window.Position;
+            DisplayMode display = _game.GraphicsDevice.Adapter.CurrentDisplayMode;
+            window.IsBorderless = true;
+            SetBackBuffer(display.Width, display.Height, fullScreen: false);
+            Apply();
+            window.Position = Point.Zero;
+        }
+        else
+        {
+            window.IsBorderless = false;
+            SetBackBuffer(_windowedWidth, _windowedHeight, fullScreen: false);
+            Apply();
+            window.Position = _windowedPosition;
+        }
+    }
+
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         if (_applying) return;
         Rectangle client = _game.Window.ClientBounds;
         if (client.Width <= 0 || client.Height <= 0) return;
-        if (client.Width == _graphics.PreferredBackBufferWidth && client.Height == _graphics.PreferredBackBufferHeight) return;
-        if (!_graphics.IsFullScreen) (_windowedWidth, _windowedHeight) = (client.Width, client.Height);
-        SetBackBuffer(client.Width, client.Height, _graphics.IsFullScreen);
+        int width = Math.Min(client.Width, MaxSide), height = Math.Min(client.Height, MaxSide);
+        if (width == _graphics.PreferredBackBufferWidth && height == _graphics.PreferredBackBufferHeight) return;
+        if (!IsFullScreen) (_windowedWidth, _windowedHeight) = (width, height);
+        SetBackBuffer(width, height, _graphics.IsFullScreen);
         Apply();
     }
 

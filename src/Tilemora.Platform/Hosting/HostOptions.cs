@@ -13,6 +13,9 @@ public sealed class HostOptions
 
     public bool FullScreen { get; init; }
 
+    /// <summary>A window host writes the player's input here as a replay script.</summary>
+    public ScriptRecorder? Record { get; init; }
+
     /// <summary>Runs after the quit notification, before the host shuts the engine down.</summary>
     public Action<Engine>? AtQuit { get; init; }
 }

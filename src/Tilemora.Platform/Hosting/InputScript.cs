@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tilemora.Platform.Input;
 
 namespace Tilemora.Platform.Hosting;
 
@@ -12,38 +13,62 @@ public readonly record struct ScriptEvent(long Frame, ScriptAction Action, Vecto
 /// Input to replay, one event a line: <c>FRAME down X Y</c>, <c>FRAME move X Y</c>,
 /// <c>FRAME up X Y</c> (world units), <c>FRAME key K</c>, <c>FRAME pause</c>,
 /// <c>FRAME resume</c>, <c>FRAME quit</c>, <c>FRAME ad finished|skipped|failed</c>.
-/// Blank lines and lines starting with # are ignored.
+/// <c>#</c> starts a comment, on a line of its own or after an event; blank lines are ignored.
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The largest script read: about a million events, hours of play, and a bound on the memory a bad file can take.</summary>
+    public const long MaxBytes = 16L << 20;
+
+    /// <summary>Beyond any place on a screen, however far a camera has moved: a coordinate past this is a broken script.</summary>
+    public const float MaxCoordinate = 1e6f;
+
     private readonly List<ScriptEvent> _events;
 
     private InputScript(List<ScriptEvent> events) => _events = events;
 
     public IReadOnlyList<ScriptEvent> Events => _events;
 
-    public static InputScript Parse(string text)
+    /// <exception cref="FormatException">A line is malformed; the message names it.</exception>
+    public static InputScript Parse(string text) => Parse(new StringReader(text));
+
+    /// <exception cref="FormatException">A line is malformed, or the file is larger than <see cref="MaxBytes"/>.</exception>
+    public static InputScript Load(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (file.CanSeek && file.Length > MaxBytes) throw TooLarge();
+        // Something that is not a plain file (a pipe) has no length to check: the reading itself is bounded.
+        using var reader = new StreamReader(new BoundedStream(file, MaxBytes));
+        return Parse(reader);
+    }
+
+    private static FormatException TooLarge() =>
+        new($"The script is larger than {MaxBytes >> 20} MiB, the most a script may hold.");
+
+    private static InputScript Parse(TextReader reader)
     {
         var events = new List<ScriptEvent>();
-        string[] lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        int number = 0;
+        while (reader.ReadLine() is string raw)
         {
-            string line = lines[i].Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
-            events.Add(ParseLine(line, i + 1));
+            number++;
+            ReadOnlySpan<char> line = raw;
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            events.Add(ParseLine(line.ToString(), number));
         }
         // A stable sort keeps lines of the same frame in the order written.
         List<ScriptEvent> ordered = events.OrderBy(e => e.Frame).ToList();
         return new InputScript(ordered);
     }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
-
     private static ScriptEvent ParseLine(string line, int number)
     {
         string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2 || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
-            throw new FormatException($"Script line {number}: expected \"FRAME action ...\", found \"{line}\".");
+            throw Bad(number, $"expected \"FRAME action ...\", found \"{Quote.Short(line)}\".");
         string action = parts[1].ToLowerInvariant();
         switch (action)
         {
@@ -51,35 +76,64 @@ public sealed class InputScript
             case "move":
             case "up":
                 if (parts.Length != 4 || !TryFloat(parts[2], out float x) || !TryFloat(parts[3], out float y))
-                    throw new FormatException($"Script line {number}: \"{action}\" needs two numbers, X and Y.");
+                    throw Bad(number, $"\"{action}\" needs two numbers, X and Y.");
+                if (!Usable(x) || !Usable(y))
+                    throw Bad(number, $"\"{action}\" needs finite coordinates within ±{MaxCoordinate:0e0} world units, not \"{Quote.Short(parts[2] + " " + parts[3])}\".");
                 var kind = action == "down" ? ScriptAction.Down : action == "move" ? ScriptAction.Move : ScriptAction.Up;
                 return new ScriptEvent(frame, kind, new Vector2(x, y));
             case "key":
-                if (parts.Length != 3) throw new FormatException($"Script line {number}: \"key\" needs one key name.");
-                return new ScriptEvent(frame, ScriptAction.Key, Argument: NormaliseKey(parts[2]));
+                if (parts.Length != 3) throw Bad(number, "\"key\" needs one key name.");
+                string key = KeyName.Find(parts[2])
+                    ?? throw Bad(number, $"unknown key \"{Quote.Short(parts[2])}\"; the keys are {KeyName.Known}.");
+                return new ScriptEvent(frame, ScriptAction.Key, Argument: key);
             case "pause": return Bare(frame, ScriptAction.Pause, parts, number);
             case "resume": return Bare(frame, ScriptAction.Resume, parts, number);
             case "quit": return Bare(frame, ScriptAction.Quit, parts, number);
             case "ad":
                 if (parts.Length != 3 || parts[2] is not ("finished" or "skipped" or "failed"))
-                    throw new FormatException($"Script line {number}: \"ad\" needs finished, skipped or failed.");
-                return new ScriptEvent(frame, ScriptAction.Ad, Argument: parts[2]);
+                    throw Bad(number, "\"ad\" needs finished, skipped or failed.");
+                return new ScriptEvent(frame, ScriptAction.Ad, Argument: string.Intern(parts[2]));
             default:
-                throw new FormatException($"Script line {number}: unknown action \"{parts[1]}\".");
+                throw Bad(number, $"unknown action \"{Quote.Short(parts[1])}\".");
         }
     }
 
+    private static FormatException Bad(int number, string what) => new($"Script line {number}: {what}");
+
     private static ScriptEvent Bare(long frame, ScriptAction action, string[] parts, int number) =>
         parts.Length == 2 ? new ScriptEvent(frame, action)
-                          : throw new FormatException($"Script line {number}: \"{parts[1]}\" takes no arguments.");
+                          : throw Bad(number, $"\"{Quote.Short(parts[1])}\" takes no arguments.");
 
     private static bool TryFloat(string s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 
-    /// <summary>Letters and digits as the developer keys name them; named keys as written.</summary>
-    public static string NormaliseKey(string key) =>
-        key.Length == 1 ? key.ToLowerInvariant()
-        : string.Equals(key, "escape", StringComparison.OrdinalIgnoreCase) ? "Escape"
-        : string.Equals(key, "f11", StringComparison.OrdinalIgnoreCase) ? "F11"
-        : key;
+    private static bool Usable(float v) => float.IsFinite(v) && MathF.Abs(v) <= MaxCoordinate;
+
+    /// <summary>Reads a stream up to a limit and fails past it, so an endless or huge input is refused without being held.</summary>
+    private sealed class BoundedStream : Stream
+    {
+        private readonly Stream _inner;
+        private readonly long _limit;
+        private long _read;
+
+        public BoundedStream(Stream inner, long limit) => (_inner, _limit) = (inner, limit);
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            int n = _inner.Read(buffer, offset, count);
+            _read += n;
+            if (_read > _limit) throw TooLarge();
+            return n;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => _read; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
 }

@@ -2,11 +2,13 @@ namespace Tilemora.Platform.Services;
 
 /// <summary>
 /// Writes each line to the console and, when a file is given, appends it there too. A log
-/// file that cannot be opened leaves the console log working and says so once.
+/// file that cannot be opened, or that stops taking lines (a full disk, a failing device),
+/// leaves the console log working and says so once; the game goes on either way.
 /// </summary>
 public sealed class ConsoleFileLog : ILog, IDisposable
 {
-    private readonly StreamWriter? _file;
+    private readonly string? _path;
+    private StreamWriter? _file;
     private readonly TextWriter _console;
     // Start-up work on other threads (the first frame made while the window opens) may log too.
     private readonly Lock _gate = new();
@@ -14,6 +16,7 @@ public sealed class ConsoleFileLog : ILog, IDisposable
     public ConsoleFileLog(string? filePath, TextWriter? console = null)
     {
         _console = console ?? Console.Out;
+        _path = filePath;
         if (filePath is null) return;
         try
         {
@@ -22,7 +25,7 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _console.WriteLine($"[Warning] The log file {filePath} cannot be written ({e.Message}); logging to the console only.");
+            GiveUpFile(e);
         }
     }
 
@@ -39,12 +42,41 @@ public sealed class ConsoleFileLog : ILog, IDisposable
             _console.WriteLine(line);
             if (_file is null) return;
             try { _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
-            catch (IOException) { /* the console line above already carries the message */ }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The console line above already carries this message; later ones go there alone.
+                GiveUpFile(e);
+            }
+        }
+    }
+
+    private void GiveUpFile(Exception e)
+    {
+        StreamWriter? file = _file;
+        _file = null;
+        _console.WriteLine($"[Warning] The log file {_path} cannot be written ({e.Message}); logging to the console only.");
+        if (file is not null) CloseQuietly(file);
+    }
+
+    /// <summary>Closing flushes what is buffered, which fails the same way the writing did; that is already said.</summary>
+    private static void CloseQuietly(StreamWriter file)
+    {
+        try { file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { file.BaseStream.Dispose(); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
         }
     }
 
     public void Dispose()
     {
-        lock (_gate) _file?.Dispose();
+        lock (_gate)
+        {
+            if (_file is null) return;
+            try { _file.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GiveUpFile(e); }
+            _file = null;
+        }
     }
 }

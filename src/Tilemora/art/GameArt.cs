@@ -41,6 +41,7 @@ public sealed class GameArt
         Crown = Get(SpriteNames.Crown);
         Hand = Get(SpriteNames.Hand);
         Pixel = Get(SpriteNames.Pixel);
+        Focus = Get(SpriteNames.Focus);
     }
 
     /// <summary>Draws every sprite and synthesises every sound, using all cores.</summary>
@@ -107,4 +108,6 @@ public sealed class GameArt
     public Sprite Crown { get; }
     public Sprite Hand { get; }
     public Sprite Pixel { get; }
+    /// <summary>The keyboard's focus ring, nine-sliced.</summary>
+    public Sprite Focus { get; }
 }

@@ -18,6 +18,7 @@ public static class SpriteNames
     public const string Crown = "Crown";
     public const string Hand = "Hand";
     public const string Pixel = "Pixel";
+    public const string Focus = "Focus";
 
     /// <summary>"Block_I" … "Block_Z" for block types 0..7.</summary>
     public static string Block(int blockType) => "Block_" + Palette.BlockLetters[blockType];

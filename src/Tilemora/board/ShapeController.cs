@@ -10,7 +10,7 @@ namespace Tilemora.Board;
 /// above it while checking every frame whether each block lies over a distinct free tile,
 /// and on release either hands its blocks to the board or flies back to its holder.
 /// </summary>
-public sealed class ShapeController : GameBehaviour
+public sealed partial class ShapeController : GameBehaviour
 {
     public Camera? cam;
     public Tween currentTween;
@@ -41,20 +41,30 @@ public sealed class ShapeController : GameBehaviour
         for (int i = 0; i < Node.ChildCount; i++) blocks.Add(Node.GetChild(i));
     }
 
-    protected override void OnPointerDown()
+    protected override void OnPointerDown() => _pressAccepted = Grab();
+
+    /// <summary>Picks the shape up, for the pointer to lead; false, changing nothing, unless it is idle and the game is not over.</summary>
+    public bool Grab()
     {
         FiniteStateMachine? game = GameController.instance?.fsm;
-        _pressAccepted = fsm!.stateName == StateNames.Idle && game?.stateName != StateNames.Gameover;
-        if (!_pressAccepted) return;
+        if (fsm!.stateName != StateNames.Idle || game?.stateName == StateNames.Gameover) return false;
+        keyTarget = null;
         fsm.SwitchState(StateNames.Grabbed);
         for (int i = 0; i < Node.ChildCount; i++)
             BlockMachine(i)?.SwitchState(StateNames.Grabbed);
+        return true;
     }
 
     protected override void OnPointerUp()
     {
         if (!_pressAccepted) return;
         _pressAccepted = false;
+        Release();
+    }
+
+    /// <summary>Lets go: placed on the tiles of the last check when it fitted, otherwise back to the holder.</summary>
+    public void Release()
+    {
         if (_placed)
         {
             fsm!.SwitchState(StateNames.Placed);
@@ -96,11 +106,11 @@ public sealed class ShapeController : GameBehaviour
         CheckPlacement();
     }
 
-    /// <summary>Half the remaining way to one unit above the pointer each frame, at least a quarter unit.</summary>
+    /// <summary>Half the remaining way to one unit above the pointer (or to where the keys hold it) each frame, at least a quarter unit.</summary>
     public void MoveShapeToMouseXY()
     {
         Vector3 world = cam!.ScreenToWorld(Input.PointerScreen);
-        var target = new Vector3(world.X, world.Y + 1f, 0f);
+        Vector3 target = keyTarget ?? new Vector3(world.X, world.Y + 1f, 0f);
         Vector3 position = Node.Position;
         if (position == target) return;
         float d = Vector3.Distance(position, target);

@@ -58,6 +58,7 @@ internal static class MainScene
         music.Loop = true;
         music.Volume = 0.6f;
         managers.AddComponent<ScreenFit>();
+        KeyboardPlay.Build(scene, art.Focus, config.DeveloperKeys);
     }
 
     private static void BuildCamera(Scene scene, GameArt art)

@@ -37,6 +37,7 @@ public class SpriteTests
         { "Crown", 0.47f, 0.4f, 0.05f, Corners.Clear },
         { "Hand", 0.92f, 1.2f, 0.05f, Corners.Clear },
         { "Pixel", 1f, 1f, 0.001f, Corners.Opaque },
+        { "Focus", 1.2f, 1.2f, 0.01f, Corners.Clear },
     };
 
     [Theory]

@@ -22,6 +22,8 @@ public sealed class AudioOutput : IDisposable
 
     public static AudioOutput Null() => new("[general]\ndrivers=null\n");
     public static AudioOutput Wave() => new("[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+    /// <summary>The system's ALSA, as a desktop without its own OpenAL settings uses it.</summary>
+    public static AudioOutput Alsa() => new("[general]\ndrivers=alsa\n");
     public static AudioOutput Missing() => new("[general]\ndrivers=nosuchdevice\n");
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

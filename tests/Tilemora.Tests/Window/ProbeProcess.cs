@@ -31,20 +31,56 @@ public sealed class ProbeProcess : IDisposable
     /// <summary>Any program built next to the tests, the game itself included.</summary>
     public static ProbeProcess StartProgram(string dll, XvfbDisplay display, AudioOutput audio, params string[] args)
     {
+        ProcessStartInfo start = Program(dll, args);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment["ALSOFT_CONF"] = audio.ConfigPath;
+        return new ProbeProcess(Process.Start(start) ?? throw new InvalidOperationException("The probe did not start."));
+    }
+
+    /// <summary>The game without a display (headless, or to see it refuse to open a window).</summary>
+    public static ProbeProcess StartWithoutDisplay(params string[] args)
+    {
+        ProcessStartInfo start = Program("Tilemora.Desktop.dll", args);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return new ProbeProcess(Process.Start(start) ?? throw new InvalidOperationException("The game did not start."));
+    }
+
+    /// <summary>
+    /// Started through env with the quit signals at their defaults: a test runner started in the
+    /// background inherits an ignored SIGINT and would hand it on, and the program rightly keeps an
+    /// ignored signal ignored.
+    /// </summary>
+    private static ProcessStartInfo Program(string dll, string[] args)
+    {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
+        var start = new ProcessStartInfo(Tools.Find("env", "coreutils"))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        start.ArgumentList.Add("--default-signal=INT,TERM,HUP");
+        start.ArgumentList.Add(dotnet);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (string a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Name;
-        start.Environment["ALSOFT_CONF"] = audio.ConfigPath;
-        return new ProbeProcess(Process.Start(start) ?? throw new InvalidOperationException("The probe did not start."));
+        return start;
     }
+
+    public int Id => _process.Id;
+
+    /// <summary>Sends a signal to the program (env execs it, so the process is the program's own).</summary>
+    public void Signal(int signal)
+    {
+        if (kill(_process.Id, signal) != 0) throw new InvalidOperationException($"Signal {signal} could not be sent to {_process.Id}.");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>Waits at most <paramref name="limit"/> for the program to end; false if it is still running.</summary>
+    public bool Ended(TimeSpan limit) => _process.WaitForExit(limit);
 
     public static ProbeResult Run(XvfbDisplay display, AudioOutput audio, params string[] args)
     {

@@ -19,6 +19,7 @@ internal static class SpriteSet
         () => [CrownSprite.Draw()],
         () => [HandSprite.Draw()],
         () => [BackdropSprites.Pixel()],
+        () => [FocusSprite.Draw()],
     ];
 
     /// <summary>Draws every sprite, the recipes side by side; the result's order never depends on which finished first.</summary>

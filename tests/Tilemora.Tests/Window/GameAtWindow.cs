@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Tilemora.Tests.Window;
+
+/// <summary>
+/// The game in its real window, driven as a person drives it: the X pointer and keyboard moved
+/// by xdotool, in screen pixels worked out from the window's place and size on the display.
+/// </summary>
+internal sealed class GameAtWindow : IDisposable
+{
+    private readonly XvfbDisplay _display;
+
+    private GameAtWindow(XvfbDisplay display, ProbeProcess process, string window, string statePath)
+    {
+        _display = display;
+        Process = process;
+        Window = window;
+        StatePath = statePath;
+    }
+
+    public ProbeProcess Process { get; }
+    public string Window { get; }
+    public string StatePath { get; }
+
+    /// <summary>Starts the game with seed 1 and its own data folder, and waits until the dealt shapes rest in their holders.</summary>
+    public static GameAtWindow Start(XvfbDisplay display, TempFolder temp, AudioOutput audio, string name, params string[] extra)
+    {
+        string state = temp.File(name + ".json");
+        string[] args = new[] { "--seed", "1", "--data-dir", temp.File(name + "-data"), "--dump-state", state }.Concat(extra).ToArray();
+        ProbeProcess process = ProbeProcess.StartProgram("Tilemora.Desktop.dll", display, audio, args);
+        string window = process.WaitForWindow(display);
+        // The dealt shapes fly into their holders in about a quarter of a second of game time.
+        Thread.Sleep(1500);
+        return new GameAtWindow(display, process, window, state);
+    }
+
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var values = new Dictionary<string, int>();
+        foreach (string line in Tools.XDoTool(_display, "getwindowgeometry", "--shell", Window).Split('\n'))
+        {
+            string[] kv = line.Split('=');
+            if (kv.Length == 2 && int.TryParse(kv[1], CultureInfo.InvariantCulture, out int v)) values[kv[0]] = v;
+        }
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>Where a world point shows on the display, by the game's own camera rule (the camera at rest at x 0).</summary>
+    public (int X, int Y) OnScreen(Vector2 world)
+    {
+        (int x, int y, int w, int h) = Geometry();
+        float size = MathF.Max(3.75f / ((float)w / h), 6.75f), ppu = h / (2f * size);
+        return (x + (int)MathF.Round(w * 0.5f + world.X * ppu), y + (int)MathF.Round(h * 0.5f - world.Y * ppu));
+    }
+
+    /// <summary>Presses at the first point, moves through the others a little at a time, rests, and lets go at the last.</summary>
+    public void Drag(params (int X, int Y)[] path)
+    {
+        var args = new List<string> { "mousemove", S(path[0].X), S(path[0].Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.2" };
+        for (int i = 1; i < path.Length; i++)
+            args.AddRange(new[] { "mousemove", S(path[i].X), S(path[i].Y), "sleep", "0.25" });
+        args.AddRange(new[] { "sleep", "0.6", "mouseup", "1", "sleep", "0.3" });
+        Tools.XDoTool(_display, args.ToArray());
+    }
+
+    public void Keys(params string[] keys)
+    {
+        foreach (string key in keys)
+        {
+            Tools.XDoTool(_display, "key", key);
+            Thread.Sleep(400);
+        }
+    }
+
+    /// <summary>Closes the window as its close button does, and reads the state the game left.</summary>
+    public JsonElement Close()
+    {
+        Thread.Sleep(1000);
+        X11.RequestClose(_display, Window);
+        ProbeResult run = Process.WaitForExit();
+        Assert.True(run.ExitCode == 0, run.ToString());
+        return ReadState(StatePath);
+    }
+
+    public static JsonElement ReadState(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement.Clone();
+
+    public static int[] Tiles(JsonElement state) => state.GetProperty("tiles").EnumerateArray().Select(t => t.GetInt32()).ToArray();
+
+    /// <summary>The offered shapes as family, turn and holder: what a replay must offer too.</summary>
+    public static string Offered(JsonElement state) => string.Join(" ", state.GetProperty("shapes").EnumerateArray()
+        .Select(s => $"{s.GetProperty("holder").GetInt32()}:{s.GetProperty("family").GetInt32()}/{s.GetProperty("rotation").GetInt32()}"));
+
+    /// <summary>A screenshot of the window as the X server holds it, taken by ImageMagick, not by the game.</summary>
+    public void Import(string path)
+    {
+        var start = new ProcessStartInfo(Tools.Find("import", "imagemagick")) { UseShellExecute = false, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = _display.Name;
+        foreach (string a in new[] { "-window", Window, path }) start.ArgumentList.Add(a);
+        using Process p = System.Diagnostics.Process.Start(start)!;
+        string errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"import failed: {errors}");
+    }
+
+    private static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    public void Dispose() => Process.Dispose();
+}
