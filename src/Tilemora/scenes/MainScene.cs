@@ -60,7 +60,7 @@ internal static class MainScene
         managers.AddComponent<ScreenFit>();
     }
 
-    private static void BuildCamera(Scene scene, GameArt art)
+    internal static void BuildCamera(Scene scene, GameArt art)
     {
         SceneObject camera = scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
