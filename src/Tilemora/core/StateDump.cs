@@ -164,6 +164,7 @@ public static class StateDump
             if (!o.IsAlive || Array.IndexOf(NamedObjects, o.Name) < 0) continue;
             json.WriteStartObject(o.Name);
             WritePlace(o, json);
+            if (o.GetComponent<Toggle>() is { } toggle) json.WriteBoolean("offLook", toggle.spriteRenderer?.Sprite == toggle.spriteOff);
             json.WriteEndObject();
         }
         json.WriteEndObject();

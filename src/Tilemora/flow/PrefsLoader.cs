@@ -25,7 +25,7 @@ public sealed class PrefsLoader : GameBehaviour
     {
         string path = SaveFile.PathIn(Engine.DataFolder);
         int removed = SaveFile.RemoveTemporaries(path, (file, e) => Log.Warning($"A temporary save file {file} cannot be removed: {e.Message}"));
-        if (removed > 0) Log.Info($"Removed {removed} temporary save files left by an interrupted save.");
+        if (removed > 0) Log.Info($"Removed temporary save files left by interrupted saves: {removed}.");
 
         SaveLoad found = SaveFile.Load(path);
         switch (found.Status)
