@@ -28,6 +28,9 @@ internal sealed record TutorialScene(string Name, (int Column, int Row)[] Filled
 
     private const float HolderScale = 0.5f;
 
+    /// <summary>The hand is drawn larger than the sprite's own size, so it stands out beside the half-size shape it demonstrates.</summary>
+    private const float HandScale = 1.35f;
+
     /// <summary>The blocks already on the board, in the board's own colours.</summary>
     private static readonly BlockTypes[] Colours = [BlockTypes.Block_R, BlockTypes.Block_S, BlockTypes.Block_L, BlockTypes.Block_T, BlockTypes.Block_Z, BlockTypes.Block_O, BlockTypes.Block_X];
 
@@ -63,6 +66,7 @@ internal sealed record TutorialScene(string Name, (int Column, int Row)[] Filled
     private static Template HandTemplate(GameArt art) => new("Hand", scene =>
     {
         SceneObject hand = scene.CreateObject("Hand");
+        hand.Node.LocalScale = HandScale;
         SpriteRenderer r = SceneKit.Sprite(hand, art.Hand, DrawLayerNames.Hand);
         r.Color = r.Color.WithAlpha(0f);
         hand.AddComponent<HandController>();
