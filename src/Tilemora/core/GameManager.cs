@@ -7,8 +7,8 @@ namespace Tilemora.Core;
 
 /// <summary>
 /// Wires one game scene together and starts it in a fixed order: board, shapes, score,
-/// game controller, reward flags, the saved game, the advertising service, and last the flag that allows
-/// saving. Keeps the counters that go into the save file.
+/// game controller, reward flags, the saved game, the advertising service, and last the flag
+/// that allows saving. Keeps the counters that go into the save file.
 /// </summary>
 public sealed partial class GameManager : GameBehaviour
 {
