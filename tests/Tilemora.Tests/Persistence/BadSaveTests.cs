@@ -46,7 +46,7 @@ public sealed class BadSaveTests
 
     [Theory]
     [MemberData(nameof(StartUpKinds))]
-    public void The_start_up_scene_takes_an_unusable_save_for_a_finished_tutorial_and_never_waits_on_it(string kind)
+    public async Task The_start_up_scene_takes_an_unusable_save_for_a_finished_tutorial_and_never_waits_on_it(string kind)
     {
         using var dir = new Window.TempFolder();
         string save = SaveFile.PathIn(dir.Path), aside = Path.Combine(dir.Path, SaveFile.DamagedFileName);
@@ -59,8 +59,8 @@ public sealed class BadSaveTests
 
         // Opening a named pipe to read waits for a writer; the start must not.
         Task start = Task.Run(() => { for (int i = 0; i < 90; i++) engine.Step(); });
-        Assert.True(start.Wait(TimeSpan.FromSeconds(60)), "The start-up waited on the save file.");
-        start.GetAwaiter().GetResult();
+        Assert.True(await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(60))) == start, "The start-up waited on the save file.");
+        await start;
 
         Assert.Equal(SceneNames.Main, engine.ActiveScene!.Name);
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be read")));
