@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Tilemora.Core.SaveFormat;
 
 namespace Tilemora.Bench;
 
@@ -39,11 +40,14 @@ internal static partial class StartupComparison
         var emptyTimes = new List<double>();
         double drawCalls = double.NaN;
         string data = Path.Combine(Path.GetTempPath(), "tilemora-startup-bench");
+        // A save with the tutorial done (and a fresh game's switches), so every run goes on to "Main".
+        Directory.CreateDirectory(data);
+        SaveFile.Write(SaveFile.PathIn(data), new Tilemora.Core.Save { playSFX = 1 });
         for (int i = 0; i < runs; i++)
         {
             emptyTimes.Add(Measure(empty, "", EmptyLine()));
             string state = Path.Combine(data, "state.json");
-            gameTimes.Add(Measure(game, $"--frames 90 --seed 1 --data-dir {data} --dump-state {state}", GameLine()));
+            gameTimes.Add(Measure(game, $"--frames 150 --seed 1 --data-dir {data} --dump-state {state}", GameLine()));
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
             if (doc.RootElement.TryGetProperty("drawCalls", out JsonElement calls)) drawCalls = calls.GetDouble();
         }

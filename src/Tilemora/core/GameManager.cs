@@ -7,10 +7,10 @@ namespace Tilemora.Core;
 
 /// <summary>
 /// Wires one game scene together and starts it in a fixed order: board, shapes, score,
-/// game controller, reward flags, the advertising service, and last the flag that allows
-/// saving. Keeps the counters that go into the save file.
+/// game controller, reward flags, the saved game, the advertising service, and last the flag
+/// that allows saving. Keeps the counters that go into the save file.
 /// </summary>
-public sealed class GameManager : GameBehaviour
+public sealed partial class GameManager : GameBehaviour
 {
     public static GameManager? instance;
 
@@ -47,6 +47,10 @@ public sealed class GameManager : GameBehaviour
 
     protected override void OnFirstFrame() => Init();
 
+    // Either direction of a pause is a moment to save, as quitting is.
+    protected override void OnApplicationPause(bool paused) => SaveGame();
+    protected override void OnApplicationQuit() => SaveGame();
+
     private void Init()
     {
         if (boardManager is null || shapeManager is null || scoreManager is null || gameController is null || adManager is null || audioManager is null)
@@ -60,6 +64,7 @@ public sealed class GameManager : GameBehaviour
         gameController.Init();
         rewardPlayed = false;
         rewardAdReady = false;
+        if (!isTutorial) LoadGame();
         adManager.Init();
         initialised = true;
     }

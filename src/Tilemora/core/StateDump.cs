@@ -93,7 +93,7 @@ public static class StateDump
         {
             Node tile = holder.GetChild(i);
             if (tile.Owner.Tag != Tags.Board) continue;
-            json.WriteNumberValue(TileEntry(tile));
+            json.WriteNumberValue(BoardSnapshot.TileEntry(tile));
         }
         json.WriteEndArray();
 
@@ -117,15 +117,6 @@ public static class StateDump
             }
         }
         json.WriteEndArray();
-    }
-
-    /// <summary>The block type on a tile as the save file records it: 8 for none, several, or one being cleared.</summary>
-    private static int TileEntry(Node tile)
-    {
-        if (tile.ChildCount != 1) return (int)BlockTypes.Block_NONE;
-        BlockController? block = tile.GetChild(0).Owner.GetComponent<BlockController>();
-        if (block is null || block.fsm?.stateName == StateNames.Destroy) return (int)BlockTypes.Block_NONE;
-        return (int)block.blockType;
     }
 
     private static void WriteShapes(Utf8JsonWriter json)
@@ -173,6 +164,7 @@ public static class StateDump
             if (!o.IsAlive || Array.IndexOf(NamedObjects, o.Name) < 0) continue;
             json.WriteStartObject(o.Name);
             WritePlace(o, json);
+            if (o.GetComponent<Toggle>() is { } toggle) json.WriteBoolean("offLook", toggle.spriteRenderer?.Sprite == toggle.spriteOff);
             json.WriteEndObject();
         }
         json.WriteEndObject();

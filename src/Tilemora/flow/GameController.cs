@@ -8,7 +8,7 @@ namespace Tilemora.Flow;
 /// It drives its machine once a frame; what each state does on screen grows with the pause
 /// menu and the game-over panels.
 /// </summary>
-public sealed class GameController : GameBehaviour
+public sealed partial class GameController : GameBehaviour
 {
     public static GameController? instance;
 
@@ -40,8 +40,11 @@ public sealed class GameController : GameBehaviour
         _initialised = true;
     }
 
+    partial void CheckTutorialProgression();
+
     protected override void OnUpdate()
     {
+        CheckTutorialProgression();
         if (!_initialised) return;
         fsm!.ExecuteState();
         fsm.UpdateState();

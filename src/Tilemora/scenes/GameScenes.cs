@@ -6,8 +6,8 @@ namespace Tilemora.Scenes;
 /// <summary>Registers the game's scenes and draw layers with an engine.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene a fresh start opens.</summary>
-    public const string First = SceneNames.Main;
+    /// <summary>The scene every start opens: it chooses between the tutorial and "Main".</summary>
+    public const string First = StartupScene.Name;
 
     public static void Register(Engine engine, GameConfig config) => Register(engine, () => config);
 
@@ -23,6 +23,9 @@ public static class GameScenes
             GameConfig c = config();
             return (c, new Templates(c.Art));
         });
+        engine.Scenes.Register(StartupScene.Name, scene => StartupScene.Build(scene, made.Value.Config.Art));
+        foreach (TutorialScene tutorial in new[] { TutorialScene.First, TutorialScene.Second })
+            engine.Scenes.Register(tutorial.Name, scene => tutorial.Build(scene, made.Value.Config, made.Value.Templates));
         engine.Scenes.Register(SceneNames.Main, scene => MainScene.Build(scene, made.Value.Config, made.Value.Templates, isTutorial: false));
     }
 }

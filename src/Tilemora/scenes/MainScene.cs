@@ -61,7 +61,7 @@ internal static class MainScene
         KeyboardPlay.Build(scene, art.Focus, config.DeveloperKeys);
     }
 
-    private static void BuildCamera(Scene scene, GameArt art)
+    internal static void BuildCamera(Scene scene, GameArt art)
     {
         SceneObject camera = scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;

@@ -27,7 +27,7 @@ public sealed class SaveReaderBadInputTests
 
     private static readonly int ClassRecordOffset = new NrbfBuilder().Header().Library(2, Lib).ToArray().Length;
 
-    private static readonly Dictionary<string, (Func<byte[]> Data, string Message)> Cases = new()
+    internal static readonly Dictionary<string, (Func<byte[]> Data, string Message)> Cases = new()
     {
         ["empty file"] = (() => [], "truncated at offset 0"),
         ["header only"] = (() => Valid[..17], "truncated at offset 17"),

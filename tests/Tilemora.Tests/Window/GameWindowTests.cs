@@ -11,9 +11,12 @@ public sealed class GameWindowTests : WindowTest
 
     public GameWindowTests(XvfbDisplay display) : base(display) { }
 
+    /// <summary>A start after the tutorial, so every run here opens "Main" with a fresh board.</summary>
+    private string DataDir => Tilemora.Tests.Persistence.FinishedTutorial.Folder(Temp.File("data"));
+
     private ProbeResult RunGame(AudioOutput audio, params string[] args)
     {
-        string[] all = new[] { "--seed", "1", "--data-dir", Temp.File("data") }.Concat(args).ToArray();
+        string[] all = new[] { "--seed", "1", "--data-dir", DataDir }.Concat(args).ToArray();
         using var game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, audio, all);
         ProbeResult run = game.WaitForExit();
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -34,7 +37,7 @@ public sealed class GameWindowTests : WindowTest
     public void The_main_scene_shows_the_board_centred_with_its_labels_under_few_draw_calls()
     {
         string shotPath = Temp.File("main.png"), statePath = Temp.File("main.json");
-        ProbeResult run = RunGame(NoSound, "--frames", "120", "--screenshot", shotPath, "--dump-state", statePath);
+        ProbeResult run = RunGame(NoSound, "--frames", "180", "--screenshot", shotPath, "--dump-state", statePath);
         Screenshot shot = Screenshot.Load(shotPath);
         JsonElement state = State(statePath);
 
@@ -55,11 +58,13 @@ public sealed class GameWindowTests : WindowTest
     public void A_tall_window_shows_the_whole_design_area(int width, int height, double size)
     {
         string shotPath = Temp.File($"tall-{height}.png"), statePath = Temp.File($"tall-{height}.json");
-        string[] args = { "--seed", "1", "--data-dir", Temp.File("data"), "--screenshot", shotPath, "--dump-state", statePath };
+        string[] args = { "--seed", "1", "--data-dir", DataDir, "--screenshot", shotPath, "--dump-state", statePath };
         using (var game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, NoSound, args))
         {
             string window = game.WaitForWindow(Display);
             Tools.XDoTool(Display, "windowsize", window, width.ToString(), height.ToString());
+            // The start-up scene fades into "Main"; then "Main" opens with its own fade.
+            game.WaitForLine("Scene \"Main\" loaded.");
             Thread.Sleep(1500);
             X11.RequestClose(Display, window);
             ProbeResult run = game.WaitForExit();
@@ -85,12 +90,13 @@ public sealed class GameWindowTests : WindowTest
     [InlineData(false)]
     public void A_scripted_drag_places_the_shape_and_only_its_grab_and_drop_are_heard(bool drag)
     {
-        // The first holder's shape is lifted at frame 40 and let go over the middle of the board at frame 100.
+        // "Main" opens about frame 50, after the start-up scene. The first holder's shape is lifted
+        // at frame 100 and let go over the middle of the board at frame 160.
         string script = Temp.File("drag.txt");
-        File.WriteAllText(script, drag ? "40 down -2.5 -5\n42 move 0 -1\n100 up 0 -1\n" : "# nothing\n");
+        File.WriteAllText(script, drag ? "100 down -2.5 -5\n102 move 0 -1\n160 up 0 -1\n" : "# nothing\n");
         string shotPath = Temp.File("drag.png"), statePath = Temp.File("drag.json");
         using var audio = AudioOutput.Wave();
-        RunGame(audio, "--frames", "200", "--script", script, "--screenshot", shotPath, "--dump-state", statePath);
+        RunGame(audio, "--frames", "260", "--script", script, "--screenshot", shotPath, "--dump-state", statePath);
 
         JsonElement state = State(statePath);
         int[] tiles = state.GetProperty("tiles").EnumerateArray().Select(t => t.GetInt32()).ToArray();

@@ -5,8 +5,9 @@ using Tilemora.Platform.Mathematics;
 namespace Tilemora.Art.Sprites;
 
 /// <summary>
-/// The tutorial's pointing hand: index finger up, white with an ink outline, a soft shadow down and
-/// to the right. Its pivot is the fingertip, so placing the sprite at a point makes it touch that point.
+/// The tutorial's pointing hand: index finger up with a nail and two joint creases, white with an
+/// ink outline, a soft shadow down and to the right. Its pivot is the fingertip, so placing the
+/// sprite at a point makes it touch that point.
 /// </summary>
 internal static class HandSprite
 {
@@ -14,6 +15,7 @@ internal static class HandSprite
     public const float Height = 1.2f;
     private const float Line = 0.03f;
     private static readonly Color Shade = Color.FromHex("#D5DCEC");
+    private static readonly Color Nail = Color.FromHex("#E6EAF4");
 
     public static SpriteImage Draw()
     {
@@ -44,6 +46,12 @@ internal static class HandSprite
         // The pointing finger lies over the folded ones' ends; its edge shows only where it covers them.
         canvas.Fill(finger.Grow(Line * 0.6f).And(ShapeOps.Any(folded)), Palette.Ink);
         canvas.Fill(finger.And(ShapeOps.Any(folded).Grow(Line)), Skin);
+        // A nail at the tip and a crease at the middle joint make the raised finger read as a finger, not a bar.
+        Shape nail = Sdf.RoundedBox(new(fingerX, tipY - Line - 0.095f), new(0.056f, 0.075f), 0.052f);
+        canvas.Fill(nail.Grow(0.014f), Palette.Ink.Faded(0.3f));
+        canvas.Fill(nail, Nail);
+        for (int i = 0; i < 2; i++)
+            canvas.Fill(Sdf.Arc(new(fingerX, 0.56f - 0.045f * i), 0.32f, MathF.PI * 1.44f, MathF.PI * 1.56f, 0.008f), Palette.Ink.Faded(0.4f));
         Part(canvas, cuff, _ => Palette.Neutral.Lighter(0.25f));
         Relief.EdgeLight(canvas, cuff, Color.White.Faded(0.3f), 0.03f, fromTop: true);
 

@@ -10,6 +10,9 @@ public static class SaveFile
     /// <summary>Where a save that cannot be read is kept, beside the save itself.</summary>
     public const string DamagedFileName = "tilemora.save.bad";
 
+    /// <summary>The save file in a data folder.</summary>
+    public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
+
     /// <summary>
     /// Replaces the file at <paramref name="path"/>; a failure (an <see cref="IOException"/> or an
     /// <see cref="UnauthorizedAccessException"/>) leaves the previous save in place and is rethrown.
@@ -19,8 +22,9 @@ public static class SaveFile
 
     /// <summary>
     /// The save at <paramref name="path"/>: <see cref="SaveFormatException"/> when its content is
-    /// not a readable save; an <see cref="IOException"/> (a missing file among them) or an
-    /// <see cref="UnauthorizedAccessException"/> when the file cannot be read.
+    /// not a readable save; an <see cref="IOException"/> (a missing file among them, and anything
+    /// that is not a regular file) or an <see cref="UnauthorizedAccessException"/> when the file
+    /// cannot be read.
     /// </summary>
     public static Save Read(string path)
     {
@@ -35,4 +39,48 @@ public static class SaveFile
         }
         return SaveReader.Read(data);
     }
+
+    /// <summary>
+    /// The save at <paramref name="path"/> without exceptions: missing, read, or unreadable with
+    /// the reason. Nothing on disk changes.
+    /// </summary>
+    public static SaveLoad Load(string path)
+    {
+        try
+        {
+            return new SaveLoad(SaveLoadStatus.Loaded, Read(path), null);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new SaveLoad(SaveLoadStatus.Missing, null, null);
+        }
+        catch (Exception e) when (e is SaveFormatException or IOException or UnauthorizedAccessException)
+        {
+            return new SaveLoad(SaveLoadStatus.Unreadable, null, e.Message);
+        }
+    }
+
+    /// <summary>Moves an unreadable save aside as <see cref="DamagedFileName"/>, replacing an older copy, so the next save does not overwrite it.</summary>
+    public static string MoveAside(string path)
+    {
+        string aside = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, DamagedFileName);
+        FileStore.MoveAside(path, aside);
+        return aside;
+    }
+
+    /// <summary>Removes what saves that were killed halfway left beside <paramref name="path"/>; see <see cref="FileStore.RemoveTemporaries"/>.</summary>
+    public static int RemoveTemporaries(string path, Action<string, Exception> failed) =>
+        FileStore.RemoveTemporaries(path, failed);
 }
+
+public enum SaveLoadStatus
+{
+    /// <summary>There is no save file: a first start.</summary>
+    Missing,
+    Loaded,
+    /// <summary>A file is there but holds no readable save, or cannot be opened.</summary>
+    Unreadable,
+}
+
+/// <summary>What reading the save file found; <see cref="Save"/> is set when it was read, <see cref="Problem"/> when it was not readable.</summary>
+public readonly record struct SaveLoad(SaveLoadStatus Status, Save? Save, string? Problem);
