@@ -9,12 +9,14 @@ internal sealed record FuzzFinding(ulong Seed, long Index, int Length, TimeSpan 
 {
     /// <summary>For escapes: how many inputs got out the same way.</summary>
     public long Count { get; set; } = 1;
+
+    public long BoundBytes() => SaveFuzzer.AllocationBound(Length);
 }
 
 /// <summary>The tally of a run: outcomes, the slowest input, the largest allocation, and every fault found.</summary>
 internal sealed class FuzzReport(IReadOnlyList<ulong> seeds, long inputsPerSeed, TimeSpan inputLimit)
 {
-    private const int SlowCandidates = 8;
+    private const int SlowCandidates = 32;
     private const int KeptPerKind = 20;
     private const int ShrinkAtMost = 4096;
 
@@ -39,6 +41,9 @@ internal sealed class FuzzReport(IReadOnlyList<ulong> seeds, long inputsPerSeed,
     public long OverAllocationBoundCount { get; private set; }
     public FuzzFinding? Hang { get; set; }
     public FuzzFinding? LargestAllocation { get; private set; }
+
+    /// <summary>The input whose allocation came nearest its bound.</summary>
+    public FuzzFinding? NearestAllocationBound { get; private set; }
 
     /// <summary>The slowest input once the slowest few have been read again (one slow first read may be the machine's doing).</summary>
     public FuzzFinding? Slowest { get; private set; }
@@ -69,6 +74,8 @@ internal sealed class FuzzReport(IReadOnlyList<ulong> seeds, long inputsPerSeed,
         if (result.AllocatedBytes > bound && OverAllocationBoundCount++ < KeptPerKind)
             OverAllocationBound.Add(Finding($"allocated {result.AllocatedBytes:N0} bytes, above the bound of {bound:N0}"));
         if (LargestAllocation is null || result.AllocatedBytes > LargestAllocation.Bytes) LargestAllocation = Finding("");
+        if (NearestAllocationBound is null || result.AllocatedBytes * NearestAllocationBound.BoundBytes() > NearestAllocationBound.Bytes * bound)
+            NearestAllocationBound = Finding("");
         if (_slow.Count < SlowCandidates || ToTime(result.Ticks) > _slow[^1].Time) KeepSlow(Finding(""));
     }
 
@@ -113,12 +120,14 @@ internal sealed class FuzzReport(IReadOnlyList<ulong> seeds, long inputsPerSeed,
         Line("refused", $"{Refused:N0} (SaveFormatException)");
         Line("escaped", $"{Escaped:N0} (any other exception)");
         Line("round-trip faults", $"{RoundTripFaultCount:N0}");
-        Line("over allocation bound", $"{OverAllocationBoundCount:N0} (bound: 16 KiB + 16 bytes per input byte)");
+        Line("over allocation bound", $"{OverAllocationBoundCount:N0} (bound: {SaveFuzzer.AllocationBoundText})");
         Line("hangs", Hang is null ? $"none (limit {InputLimit.TotalSeconds:F0} s an input)" : $"{Hang.Detail}, {Where(Hang)}");
         if (Slowest is { } slowest)
             Line("slowest input", $"{Milliseconds(slowest.Time)} (median of 7 reads; {slowest.Detail}), {Where(slowest)}");
         if (LargestAllocation is { } largest)
             Line("largest allocation", $"{largest.Bytes:N0} bytes, {Where(largest)}");
+        if (NearestAllocationBound is { } nearest)
+            Line("nearest the bound", $"{nearest.Bytes:N0} bytes, {100.0 * nearest.Bytes / nearest.BoundBytes():F0}% of its bound, {Where(nearest)}");
 
         foreach (FuzzFinding escape in Escapes)
         {
@@ -131,12 +140,17 @@ internal sealed class FuzzReport(IReadOnlyList<ulong> seeds, long inputsPerSeed,
             AppendHex(text, fuzzer, fault, r => r.RoundTripFault is not null);
         }
         foreach (FuzzFinding over in OverAllocationBound)
+        {
             text.Append(CultureInfo.InvariantCulture, $"ALLOCATION: {over.Detail}\n  {Where(over)}\n");
+            AppendHex(text, fuzzer, over, fails: null);
+        }
+        if (Hang is not null) AppendHex(text, fuzzer, Hang, fails: null);
         return text.ToString();
     }
 
-    // The input's hex, and a shorter input failing the same way when one can be found.
-    private static void AppendHex(StringBuilder text, SaveFuzzer fuzzer, FuzzFinding finding, Func<FuzzResult, bool> fails)
+    // The input's hex, and a shorter input failing the same way when one can be found (not
+    // for a hang, which would hang the search, nor for an allocation, whose bound shrinks too).
+    private static void AppendHex(StringBuilder text, SaveFuzzer fuzzer, FuzzFinding finding, Func<FuzzResult, bool>? fails)
     {
         byte[] input = fuzzer.Generate(finding.Seed, finding.Index);
         if (input.Length > ShrinkAtMost)
@@ -145,6 +159,7 @@ internal sealed class FuzzReport(IReadOnlyList<ulong> seeds, long inputsPerSeed,
             return;
         }
         text.Append("  input ").Append(Convert.ToHexString(input)).Append('\n');
+        if (fails is null) return;
         byte[] shrunk = fuzzer.Shrink(input, fails);
         if (shrunk.Length < input.Length) text.Append("  shrunk ").Append(Convert.ToHexString(shrunk)).Append('\n');
     }

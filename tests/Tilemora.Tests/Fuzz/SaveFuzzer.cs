@@ -59,18 +59,23 @@ internal sealed class SaveFuzzer
 
     public IReadOnlyList<FuzzSeed> Corpus => _corpus;
 
+    private const int BoundFixedBytes = 8 * 1024;
+    private const int BoundBytesPerInputByte = 24;
+
     /// <summary>
-    /// The most one read may allocate: 16 KiB and 16 bytes for each byte of input. The reader
+    /// The most one read may allocate: 8 KiB and 24 bytes for each byte of input. The reader
     /// takes at most 1 MiB and at most 10,000 entries an array, and must size nothing from a
-    /// count it has not got the bytes for, so what it allocates follows what it is given: per
-    /// input byte, room for what a byte can stand for (an array entry held once and copied
-    /// into up to three lists, a name decoded to UTF-16, a one-byte member held as an
-    /// eight-byte value); the fixed part for a save's few tables, which take a few KiB. The
-    /// largest input gets about 16 MiB; one count believed before its bytes were seen,
-    /// 10,000 entries (40 KB) behind a 20-byte record, is above the bound for any input
-    /// under 1.5 KB, the size of a save.
+    /// count it has not got the bytes for, so what it allocates follows what it is given. Per
+    /// input byte: an object is at least 6 bytes (an empty string record) and costs an entry
+    /// in the id table, about 100 bytes as the table grows, 17 bytes a byte; an array entry is
+    /// held once and copied into up to three lists, 4 bytes a byte. The fixed part holds a
+    /// save's few tables and first-use costs, about 4 KiB. The largest input gets 24 MiB; one
+    /// count believed before its bytes were seen, 10,000 entries (40 KB) behind a 20-byte
+    /// record, is above the bound in any input under 1.3 KB, the size of a save.
     /// </summary>
-    public static long AllocationBound(int inputLength) => 16 * 1024 + 16L * inputLength;
+    public static long AllocationBound(int inputLength) => BoundFixedBytes + (long)BoundBytesPerInputByte * inputLength;
+
+    public static string AllocationBoundText => $"{BoundFixedBytes / 1024} KiB + {BoundBytesPerInputByte} bytes per input byte";
 
     public byte[] Generate(ulong seed, long index) => Generate(seed, index, trace: null, out _);
 
@@ -196,15 +201,20 @@ internal sealed class SaveFuzzer
     public byte[] Shrink(byte[] input, Func<FuzzResult, bool> fails)
     {
         byte[] best = input;
-        for (int piece = Math.Max(1, best.Length / 2); piece >= 1; piece /= 2)
+        int before;
+        do
         {
-            for (int at = 0; at + piece <= best.Length;)
+            before = best.Length;
+            for (int piece = Math.Max(1, best.Length / 2); piece >= 1; piece /= 2)
             {
-                byte[] shorter = [.. best.AsSpan(0, at), .. best.AsSpan(at + piece)];
-                if (fails(Try(shorter))) best = shorter;
-                else at += piece;
+                for (int at = 0; at + piece <= best.Length;)
+                {
+                    byte[] shorter = [.. best.AsSpan(0, at), .. best.AsSpan(at + piece)];
+                    if (fails(Try(shorter))) best = shorter;
+                    else at += piece;
+                }
             }
-        }
+        } while (best.Length < before);
         return best;
     }
 

@@ -167,7 +167,11 @@ internal static class SaveMutator
         return Replace(data, replaced.Start, replaced.Length, record);
     }
 
-    /// <summary>A record repeated many times over: the way to reach the size and count limits.</summary>
+    /// <summary>
+    /// A record repeated many times over, the way to reach the size and count limits; as often
+    /// each copy gets an id of its own, so a reader takes them all in rather than refusing the
+    /// second for its id.
+    /// </summary>
     private static byte[]? RepeatRecord(byte[] data, SaveStreamMap map, ref FuzzRandom random)
     {
         if (map.Records.Count == 0) return null;
@@ -175,19 +179,29 @@ internal static class SaveMutator
         int most = (SaveReader.MaxInputBytes - data.Length) / Math.Max(1, record.Length);
         int times = Math.Min(most, random.Pick<int>([2, 16, 256, 4096, 65536]));
         if (times < 1) return null;
+        bool ownIds = record.Length >= 5 && IdFollowsType(data[record.Start]) && random.Chance(2);
         var copies = new byte[record.Length * times];
-        for (int i = 0; i < times; i++) data.AsSpan(record.Start, record.Length).CopyTo(copies.AsSpan(i * record.Length));
+        for (int i = 0; i < times; i++)
+        {
+            Span<byte> copy = copies.AsSpan(i * record.Length, record.Length);
+            data.AsSpan(record.Start, record.Length).CopyTo(copy);
+            if (ownIds) BitConverter.TryWriteBytes(copy[1..], 1_000_000 + i);
+        }
         return Replace(data, record.End, 0, copies);
     }
+
+    // The records whose id comes right after their type byte: classes, strings, arrays and libraries.
+    private static bool IdFollowsType(byte recordType) => recordType is 0x01 or 0x04 or 0x05 or 0x06 or 0x0C or 0x0F;
 
     private static byte[] SetCount(byte[] data, int at, ref FuzzRandom random)
     {
         int original = BitConverter.ToInt32(data, at);
-        int value = random.Next(4) switch
+        int value = random.Next(5) switch
         {
             0 => original + 1,
             1 => original - 1,
             2 => unchecked(original * 2 + 1),
+            3 => random.Pick<int>([9_999, 10_000]), // the most entries an array may claim
             _ => random.Pick(InterestingInt32s),
         };
         return SetInt32(data, at, value);

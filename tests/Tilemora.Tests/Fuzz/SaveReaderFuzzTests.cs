@@ -1,4 +1,5 @@
 using Tilemora.Core.SaveFormat;
+using Tilemora.Tests.SaveFormat;
 using GameSave = Tilemora.Core.Save;
 
 namespace Tilemora.Tests.Fuzz;
@@ -66,16 +67,48 @@ public sealed class SaveReaderFuzzTests
         Assert.NotEqual(input, Fuzzer().Generate(7, 4322));
     }
 
-    [Fact]
-    public void The_largest_save_the_reader_takes_stays_within_the_allocation_bound()
+    // The most a stream the reader takes can hold: the longest lists, and the most objects in 1 MiB.
+    private static readonly Dictionary<string, Func<byte[]>> Largest = new()
     {
-        List<int> full = Enumerable.Repeat(7, 10_000).ToList();
-        byte[] largest = SaveWriter.Write(new GameSave { boardState = full, shapeState = [.. full], shapeRotationState = [.. full] });
+        ["three lists of 10,000 entries"] = () =>
+        {
+            List<int> full = Enumerable.Repeat(7, 10_000).ToList();
+            return SaveWriter.Write(new GameSave { boardState = full, shapeState = [.. full], shapeRotationState = [.. full] });
+        },
+        ["1 MiB of empty strings"] = () => FilledWith(new NrbfBuilder().Bytes(0x06).Int32(0).String("").ToArray()),
+        ["1 MiB of empty arrays"] = () => FilledWith(new NrbfBuilder().IntArray(0, []).ToArray()),
+        ["1 MiB of lists"] = () => FilledWith(new NrbfBuilder().ClassWithId(0, 3, Member.ListMembers(b => b.Reference(6), 0)).ToArray()),
+    };
+
+    public static TheoryData<string> LargestNames => new(Largest.Keys);
+
+    /// <summary>An empty save with copies of <paramref name="record"/>, each under an id of its own, up to the size limit.</summary>
+    private static byte[] FilledWith(byte[] record)
+    {
+        byte[] empty = SaveWriter.Write(new GameSave());
+        int copies = (SaveReader.MaxInputBytes - empty.Length) / record.Length;
+        var data = new byte[empty.Length + copies * record.Length];
+        empty.AsSpan(0, empty.Length - 1).CopyTo(data);
+        for (int i = 0; i < copies; i++)
+        {
+            Span<byte> copy = data.AsSpan(empty.Length - 1 + i * record.Length, record.Length);
+            record.CopyTo(copy);
+            BitConverter.TryWriteBytes(copy[1..], 1000 + i);
+        }
+        data[^1] = empty[^1];
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LargestNames))]
+    public void The_largest_streams_the_reader_takes_stay_within_the_allocation_bound(string name)
+    {
+        byte[] largest = Largest[name]();
 
         FuzzResult result = Fuzzer().Try(largest);
 
         Assert.Equal(FuzzOutcome.Accepted, result.Outcome);
-        Assert.InRange(result.AllocatedBytes, 3 * 40_000, SaveFuzzer.AllocationBound(largest.Length));
+        Assert.InRange(result.AllocatedBytes, 0, SaveFuzzer.AllocationBound(largest.Length));
     }
 
     // Readers that go wrong the way a reader can, on some inputs: the finding, and what its input must be.
