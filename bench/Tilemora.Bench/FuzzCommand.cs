@@ -45,7 +45,7 @@ internal static class FuzzCommand
         Console.WriteLine($"seed {seed}, index {index}: {fuzzer.Trace(seed, index)}");
         Console.WriteLine($"{input.Length:N0} bytes: {Convert.ToHexString(input)}");
         Console.WriteLine($"{result.Outcome}, {result.AllocatedBytes:N0} bytes allocated"
-                          + (result.Escape is { } e ? $"\n{e}" : "")
+                          + (result.Exception is { } e ? $"\n{e}" : "")
                           + (result.RoundTripFault is { } fault ? $"\nround trip: {fault}" : ""));
         return 0;
     }

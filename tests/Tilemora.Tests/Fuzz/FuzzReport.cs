@@ -63,10 +63,10 @@ internal sealed class FuzzReport(IReadOnlyList<ulong> seeds, long inputsPerSeed,
             case FuzzOutcome.Refused: Refused++; break;
             default:
                 Escaped++;
-                string signature = Signature(result.Escape!);
+                string signature = Signature(result.Exception!);
                 FuzzFinding? same = Escapes.Find(e => e.Detail.StartsWith(signature, StringComparison.Ordinal));
                 if (same is not null) same.Count++;
-                else if (Escapes.Count < KeptPerKind) Escapes.Add(Finding($"{signature}: {result.Escape!.Message}"));
+                else if (Escapes.Count < KeptPerKind) Escapes.Add(Finding($"{signature}: {result.Exception!.Message}"));
                 break;
         }
         if (result.RoundTripFault is { } fault && RoundTripFaultCount++ < KeptPerKind) RoundTripFaults.Add(Finding(fault));
@@ -132,7 +132,7 @@ internal sealed class FuzzReport(IReadOnlyList<ulong> seeds, long inputsPerSeed,
         foreach (FuzzFinding escape in Escapes)
         {
             text.Append(CultureInfo.InvariantCulture, $"ESCAPE x{escape.Count:N0}: {escape.Detail}\n  {Where(escape)}\n");
-            AppendHex(text, fuzzer, escape, r => r.Outcome == FuzzOutcome.Escaped && escape.Detail.StartsWith(Signature(r.Escape!), StringComparison.Ordinal));
+            AppendHex(text, fuzzer, escape, r => r.Outcome == FuzzOutcome.Escaped && escape.Detail.StartsWith(Signature(r.Exception!), StringComparison.Ordinal));
         }
         foreach (FuzzFinding fault in RoundTripFaults)
         {

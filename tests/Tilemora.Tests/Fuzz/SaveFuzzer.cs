@@ -13,9 +13,10 @@ internal enum FuzzOutcome { Accepted, Refused, Escaped }
 
 /// <summary>
 /// What one input did: how the read ended, how long it took, what it allocated on this thread,
-/// the exception that got out if one did, and for an accepted input what went wrong writing it back.
+/// the exception it ended in (the reader's own for a refused input), and for an accepted input
+/// what went wrong writing it back.
 /// </summary>
-internal readonly record struct FuzzResult(FuzzOutcome Outcome, long Ticks, long AllocatedBytes, Exception? Escape, string? RoundTripFault);
+internal readonly record struct FuzzResult(FuzzOutcome Outcome, long Ticks, long AllocatedBytes, Exception? Exception, string? RoundTripFault);
 
 /// <summary>How input number so-and-so of a seed was made.</summary>
 internal sealed record FuzzTrace(string Start, List<SaveMutation> Steps)
@@ -37,7 +38,7 @@ internal sealed class SaveFuzzer
         (SaveMutation.DuplicateBytes, 20), (SaveMutation.SpliceTail, 20),
         (SaveMutation.DuplicateRecords, 30), (SaveMutation.DeleteRecord, 30), (SaveMutation.SwapRecords, 30),
         (SaveMutation.SpliceRecord, 30), (SaveMutation.RepeatRecord, 2),
-        (SaveMutation.SetCount, 60), (SaveMutation.SetLengthPrefix, 40), (SaveMutation.SetRecordType, 50),
+        (SaveMutation.SetCount, 60), (SaveMutation.SetLengthPrefix, 40), (SaveMutation.SetString, 20), (SaveMutation.SetRecordType, 50),
         (SaveMutation.SetTypeByte, 40), (SaveMutation.SetId, 50), (SaveMutation.SetValue, 40),
         (SaveMutation.GrowArray, 20), (SaveMutation.PadToLimit, 1),
     ];
@@ -126,7 +127,7 @@ internal sealed class SaveFuzzer
     public FuzzResult Try(byte[] input)
     {
         GameSave? save = null;
-        Exception? escape = null;
+        Exception? exception = null;
         FuzzOutcome outcome;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long started = Stopwatch.GetTimestamp();
@@ -135,18 +136,19 @@ internal sealed class SaveFuzzer
             save = _read(input);
             outcome = FuzzOutcome.Accepted;
         }
-        catch (SaveFormatException)
+        catch (SaveFormatException e)
         {
+            exception = e;
             outcome = FuzzOutcome.Refused;
         }
         catch (Exception e)
         {
-            escape = e;
+            exception = e;
             outcome = FuzzOutcome.Escaped;
         }
         long ticks = Stopwatch.GetTimestamp() - started;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        return new FuzzResult(outcome, ticks, allocated, escape, save is null ? null : RoundTripFault(save));
+        return new FuzzResult(outcome, ticks, allocated, exception, save is null ? null : RoundTripFault(save));
     }
 
     /// <summary>

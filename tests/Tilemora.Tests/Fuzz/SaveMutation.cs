@@ -20,6 +20,7 @@ internal enum SaveMutation
     RepeatRecord,
     SetCount,
     SetLengthPrefix,
+    SetString,
     SetRecordType,
     SetTypeByte,
     SetId,
@@ -86,6 +87,7 @@ internal static class SaveMutator
             SaveMutation.RepeatRecord => RepeatRecord(data, map, ref random),
             SaveMutation.SetCount => map.Counts.Count == 0 ? null : SetCount(data, random.Pick(map.Counts), ref random),
             SaveMutation.SetLengthPrefix => SetLengthPrefix(data, map, ref random),
+            SaveMutation.SetString => SetString(data, map, ref random),
             SaveMutation.SetRecordType => map.RecordTypes.Count == 0 ? null : SetByte(data, random.Pick(map.RecordTypes), random.Pick(RecordTypeBytes)),
             SaveMutation.SetTypeByte => map.TypeBytes.Count == 0 ? null : SetByte(data, random.Pick(map.TypeBytes), (byte)(random.Chance(8) ? 0xFF : random.Next(0x13))),
             SaveMutation.SetId => SetId(data, map, ref random),
@@ -216,6 +218,44 @@ internal static class SaveMutator
             ? [(byte)Math.Clamp(field.Length + random.Next(-2, 3), 0, 0x7F)]
             : random.Pick(LengthPrefixes);
         return Replace(data, field.PrefixAt, field.PrefixBytes, prefix);
+    }
+
+    /// <summary>
+    /// A string replaced whole, prefix and text: long ones up to and past the longest a name
+    /// may be, in valid UTF-8 of one and two bytes a character; short ones in bytes that are
+    /// not UTF-8 at all. Short, because the reader decodes a name that is not UTF-8 at about
+    /// 34 bytes allocated for each of its bytes, above the allocation bound: a known fault of
+    /// the reader, reported on its own; once mended, let these be long too
+    /// (<see cref="InvalidTextAtMost"/> = 4097).
+    /// </summary>
+    private const int InvalidTextAtMost = 64;
+
+    private static byte[]? SetString(byte[] data, SaveStreamMap map, ref FuzzRandom random)
+    {
+        if (map.Strings.Count == 0) return null;
+        StringField field = random.Pick(map.Strings);
+        bool invalid = random.Chance(2);
+        int length = invalid ? random.Next(1, InvalidTextAtMost + 1) : random.Pick<int>([0, 1, 255, 4095, 4096, 4097]);
+        byte[] text = new byte[length];
+        int fill = random.Next(3);
+        for (int i = 0; i < length; i++)
+        {
+            text[i] = (invalid, fill) switch
+            {
+                (true, 0) => 0xFF,
+                (true, 1) => 0xC3, // a lead byte never followed by its continuation
+                (true, _) => (byte)random.Next(256),
+                (false, 0) => (byte)'A',
+                (false, _) => i % 2 == 0 ? (byte)0xC3 : (byte)0xA9, // é, cut in half when the length is odd
+            };
+        }
+        var prefix = new List<byte>();
+        for (uint rest = (uint)length; ; rest >>= 7)
+        {
+            prefix.Add((byte)(rest < 0x80 ? rest : (rest & 0x7F) | 0x80));
+            if (rest < 0x80) break;
+        }
+        return Replace(data, field.PrefixAt, field.PrefixBytes + field.Length, [.. prefix, .. text]);
     }
 
     /// <summary>An id or reference set to another id of the stream, or to one nothing has.</summary>
