@@ -46,6 +46,8 @@ internal sealed class SaveFuzzer
     private static readonly int TotalWeight = Weights.Sum(w => w.Weight);
 
     private const int MapAtMost = 64 * 1024;
+    private const int BoundFixedBytes = 8 * 1024;
+    private const int BoundBytesPerInputByte = 24;
 
     private readonly IReadOnlyList<FuzzSeed> _corpus;
     private readonly SaveRead _read;
@@ -59,9 +61,6 @@ internal sealed class SaveFuzzer
     }
 
     public IReadOnlyList<FuzzSeed> Corpus => _corpus;
-
-    private const int BoundFixedBytes = 8 * 1024;
-    private const int BoundBytesPerInputByte = 24;
 
     /// <summary>
     /// The most one read may allocate: 8 KiB and 24 bytes for each byte of input. The reader
