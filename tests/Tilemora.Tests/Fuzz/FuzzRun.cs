@@ -27,7 +27,7 @@ internal static class FuzzRun
             {
                 failure = e;
             }
-        }, maxStackSize: 16 << 20) { IsBackground = true, Name = "save reader fuzz" };
+        }) { IsBackground = true, Name = "save reader fuzz" }; // the default stack, smaller than the game's main thread's: deep nesting shows here first
 
         long started = Stopwatch.GetTimestamp();
         long lastShown = started;
