@@ -4,6 +4,7 @@ using BenchmarkDotNet.Running;
 //   dotnet run -c Release --project bench/Tilemora.Bench -- --filter '*Frame*'
 // "startup [runs]" compares the window's start-up with an empty MonoGame window instead.
 if (args.Length > 0 && args[0] == "startup") return Tilemora.Bench.StartupComparison.Run(args);
+if (args.Length > 0 && args[0] == "fuzz") return Tilemora.Bench.FuzzCommand.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 
