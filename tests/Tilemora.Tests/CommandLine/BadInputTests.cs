@@ -130,7 +130,8 @@ public sealed class BadInputTests : IDisposable
         string state = _temp.File("a/b/state.json");
         ProbeResult run = Run("--headless", "--frames", "3", "--data-dir", _temp.File("data"), "--dump-state", state);
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Equal("Main", JsonDocument.Parse(File.ReadAllText(state)).RootElement.GetProperty("scene").GetString());
+        // A first start opens on the start-up scene, which the dump names.
+        Assert.Equal("Startup", JsonDocument.Parse(File.ReadAllText(state)).RootElement.GetProperty("scene").GetString());
 
         string sheet = _temp.File("art/sheet.png"), sounds = _temp.File("art/sounds");
         ProbeResult art = Run("--art-sheet", sheet, "--art-sounds", sounds);

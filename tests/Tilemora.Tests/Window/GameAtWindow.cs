@@ -29,9 +29,10 @@ internal sealed class GameAtWindow : IDisposable
     public static GameAtWindow Start(XvfbDisplay display, TempFolder temp, AudioOutput audio, string name, params string[] extra)
     {
         string state = temp.File(name + ".json");
-        string[] args = new[] { "--seed", "1", "--data-dir", temp.File(name + "-data"), "--dump-state", state }.Concat(extra).ToArray();
+        string[] args = new[] { "--seed", "1", "--data-dir", Persistence.FinishedTutorial.Folder(temp.File(name + "-data")), "--dump-state", state }.Concat(extra).ToArray();
         ProbeProcess process = ProbeProcess.StartProgram("Tilemora.Desktop.dll", display, audio, args);
         string window = process.WaitForWindow(display);
+        process.WaitForLine("Scene \"Main\" loaded.");
         // The dealt shapes fly into their holders in about a quarter of a second of game time.
         Thread.Sleep(1500);
         return new GameAtWindow(display, process, window, state);

@@ -106,7 +106,7 @@ public sealed class PlayerWindowTests : WindowTest
 
         string replayPath = Temp.File("replayed.json");
         using (var replay = ProbeProcess.StartWithoutDisplay("--headless", "--seed", "1", "--script", record,
-                   "--data-dir", Temp.File("replay-data"), "--dump-state", replayPath))
+                   "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("replay-data")), "--dump-state", replayPath))
         {
             ProbeResult run = replay.WaitForExit();
             Assert.True(run.ExitCode == 0, run.ToString());
@@ -129,12 +129,12 @@ public sealed class PlayerWindowTests : WindowTest
     public void A_quit_signal_writes_the_dump_and_ends_the_run_within_seconds(bool headless, int signal)
     {
         string statePath = Temp.File($"signal-{headless}-{signal}.json");
-        string[] args = { "--seed", "1", "--data-dir", Temp.File("data"), "--dump-state", statePath };
+        string[] args = { "--seed", "1", "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("data")), "--dump-state", statePath };
         using ProbeProcess run = headless
             ? ProbeProcess.StartWithoutDisplay(args.Prepend("--headless").ToArray())
             : ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, NoSound, args);
-        if (headless) run.WaitForLine("Scene \"Main\" loaded.");
-        else run.WaitForWindow(Display);
+        if (!headless) run.WaitForWindow(Display);
+        run.WaitForLine("Scene \"Main\" loaded.");
         Thread.Sleep(500);
 
         run.Signal(signal);
