@@ -1,6 +1,7 @@
 using Tilemora.Art;
 using Tilemora.Core;
 using Tilemora.Desktop.Audio;
+using Tilemora.Desktop.Services;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
@@ -56,14 +57,24 @@ public static class Program
         log.Info($"Data folder: {dataDir}; random seed: {seed}.");
 
         using MonoGameAudioDevice? audio = options.Headless ? null : new MonoGameAudioDevice(log);
+        ServiceSettings services = ServiceSettings.Load(log);
+        using LocalServices? local = options.Headless ? null : new LocalServices(dataDir, log, services);
         using var engine = new Engine(new EngineOptions
         {
             Log = log,
             Seed = seed,
             DataFolder = dataDir,
             Audio = audio,
+            Ads = local?.Ads,
+            Review = local?.Review,
         });
-        GameScenes.Register(engine, () => new GameConfig(art.GetAwaiter().GetResult()) { DeveloperKeys = options.DevKeys });
+        local?.Attach(engine);
+        GameScenes.Register(engine, () => new GameConfig(art.GetAwaiter().GetResult())
+        {
+            DeveloperKeys = options.DevKeys,
+            AdGameId = services.AdGameId,
+            AdTestMode = services.AdTestMode,
+        });
         engine.LoadScene(GameScenes.First);
 
         var host = new HostOptions

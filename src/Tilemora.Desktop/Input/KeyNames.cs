@@ -26,6 +26,13 @@ internal static class KeyNames
         }
         names[(int)Keys.Escape] = "Escape";
         names[(int)Keys.F11] = "F11";
+        // The menus' keys: focus moves with the arrows or Tab, Enter presses.
+        names[(int)Keys.Enter] = "Enter";
+        names[(int)Keys.Tab] = "Tab";
+        names[(int)Keys.Up] = "Up";
+        names[(int)Keys.Down] = "Down";
+        names[(int)Keys.Left] = "Left";
+        names[(int)Keys.Right] = "Right";
         return names;
     }
 }
