@@ -68,9 +68,9 @@ internal sealed class ModalView
         return o;
     }
 
-    public TextLabel Label(string text, Vector2 at, float size)
+    public TextLabel Label(string text, Vector2 at, float size, SceneObject? parent = null)
     {
-        SceneObject o = Child("Text", at);
+        SceneObject o = Child("Text", at, parent);
         TextLabel label = o.AddComponent<TextLabel>();
         label.Text = text;
         label.FontSize = size;
@@ -87,7 +87,8 @@ internal sealed class ModalView
     {
         SceneObject button = Box(at, size, ButtonFace, 2);
         button.Name = text;
-        Label(text, at, size.Y * 0.45f);
+        // On the button, so it shows and hides with it.
+        Label(text, Vector2.Zero, size.Y * 0.45f, button);
         _buttons.Add((button, size));
         return button;
     }
@@ -118,10 +119,10 @@ internal sealed class ModalView
 
     public void Close() => _root.Destroy();
 
-    private SceneObject Child(string name, Vector2 at)
+    private SceneObject Child(string name, Vector2 at, SceneObject? parent = null)
     {
         SceneObject o = _root.Scene.CreateObject(name);
-        o.Node.SetParent(_root.Node, keepWorld: false);
+        o.Node.SetParent((parent ?? _root).Node, keepWorld: false);
         o.Node.LocalPosition = new Vector3(at, 0f);
         return o;
     }

@@ -94,7 +94,9 @@ public sealed class GameFlowLocalVideoTests
             Assert.Equal(ModalView.Layer, game.Engine.DrawLayers.Names[^1]);
             var list = new DrawList();
             list.Build(game.Scene, game.Engine.DrawLayers, 540, 960);
-            Assert.Same(game.Named("Rewarded Video")!.Node, list.Commands[^1].Label!.Node.Parent);
+            Node? top = list.Commands[^1].Label!.Node;
+            while (top.Parent is not null) top = top.Parent;
+            Assert.Same(game.Named("Rewarded Video")!.Node, top);
 
             // Enter and a press on the final panel below would start a new game; a press on a shape would pick it up.
             game.Engine.Input.PressKey(MenuKeys.Enter);
