@@ -50,7 +50,7 @@ internal sealed class LocalReviewPrompt : IReviewPrompt, IBetweenFrames, IDispos
     public void ShowNow()
     {
         if (Showing || _engine is null) return;
-        _view = ModalView.Open(_engine, "Review Prompt");
+        _view = ModalView.Open(_engine, "Review Prompt", coverAlpha: 0.8f);
         if (_view is null) return;
         _view.Box(Vector2.Zero, new Vector2(440f, 300f), ModalView.Panel, 1);
         _view.Label("Enjoying Tilemora?", new Vector2(0f, 80f), 34f);

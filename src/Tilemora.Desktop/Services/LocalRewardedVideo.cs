@@ -95,7 +95,7 @@ internal sealed class LocalRewardedVideo : IAdService, IBetweenFrames
 
     private bool Open()
     {
-        _view = ModalView.Open(_engine!, "Rewarded Video");
+        _view = ModalView.Open(_engine!, "Rewarded Video", coverAlpha: 1f);
         if (_view is null) return false;
         _view.Label("Rewarded video", new Vector2(0f, 150f), 40f);
         _view.Label(_testMode ? "Test mode: no advertisement is shown" : "Thank you for watching", new Vector2(0f, 100f), 20f);

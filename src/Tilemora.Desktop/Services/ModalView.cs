@@ -27,7 +27,7 @@ internal sealed class ModalView
     private readonly Image[] _focusEdges = new Image[4];
     private int _focus;
 
-    private ModalView(Engine engine, Scene scene, string name)
+    private ModalView(Engine engine, Scene scene, string name, float coverAlpha)
     {
         _engine = engine;
         // Defined when first shown, after the game's own layers, so it draws in front of them all.
@@ -37,7 +37,7 @@ internal sealed class ModalView
         _root.AddComponent<UiAnchor>().Anchor = new Vector2(0.5f, 0.5f);
         Image cover = _root.AddComponent<Image>();
         cover.FullScreen = true;
-        cover.Color = new Color(0.02f, 0.03f, 0.05f, 0.94f);
+        cover.Color = new Color(0.02f, 0.03f, 0.05f, coverAlpha);
         cover.DrawLayer = Layer;
         for (int i = 0; i < _focusEdges.Length; i++) _focusEdges[i] = Box(Vector2.Zero, Vector2.Zero, Gold, 3).GetComponent<Image>()!;
         Fit();
@@ -48,9 +48,9 @@ internal sealed class ModalView
     public static readonly Color Gold = Color.FromHex("#FFD54A");
     public static readonly Color ButtonFace = Color.FromHex("#40517D");
 
-    /// <summary>Opens a view in the running scene; none when no scene runs.</summary>
-    public static ModalView? Open(Engine engine, string name) =>
-        engine.ActiveScene is { IsLoaded: true } scene ? new ModalView(engine, scene, name) : null;
+    /// <summary>Opens a view in the running scene, its cover as opaque as <paramref name="coverAlpha"/>; none when no scene runs.</summary>
+    public static ModalView? Open(Engine engine, string name, float coverAlpha) =>
+        engine.ActiveScene is { IsLoaded: true } scene ? new ModalView(engine, scene, name, coverAlpha) : null;
 
     /// <summary>Gone with its scene (a scene change) or closed.</summary>
     public bool IsOpen => _root.IsAlive && !_root.IsDestroyed;
