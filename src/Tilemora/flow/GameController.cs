@@ -62,8 +62,8 @@ public sealed partial class GameController : GameBehaviour
 
     protected override void OnUpdate()
     {
-        if (!_initialised) return;
         CheckTutorialProgression();
+        if (!_initialised) return;
         fsm!.ExecuteState();
         fsm.UpdateState();
         CheckKeyPresses();

@@ -95,9 +95,11 @@ public sealed class GameFlowWindowTests : WindowTest
         (int X, int Y) musicFace = view.Pixel(new Vector2(-5.2f, -0.55f), cameraX: -2f);
         UntilSettled(window, menu, c => c.R > 200 && c.G > 200 && c.B > 200, "the menu button");
         Click(window, menu);
-        UntilSettled(window, musicFace, c => c.B > 120 && c.R < 100, "the music switch");
+        // Either look of the switch will do to start from (a loaded game may have it off); the press flips it.
+        UntilSettled(window, musicFace, c => c.B > 90 && c.R < 100, "the music switch");
+        byte before = Capture(window).Pixel(musicFace.X, musicFace.Y).B;
         Click(window, music);
-        UntilSettled(window, musicFace, c => c.B is > 90 and < 115 && c.R < 100, "the music switch's other look");
+        UntilSettled(window, musicFace, c => c.B > 90 && c.R < 100 && Math.Abs(c.B - before) > 12, "the music switch's other look");
         Thread.Sleep(2500);
         X11.RequestClose(Display, window);
         ProbeResult run = game.WaitForExit();
