@@ -23,7 +23,7 @@ internal static class PanelTemplates
     private static readonly Vector2 SkipBox = new(3.2f, 0.8f);
 
     // Back to front within a panel.
-    private const int BodyOrder = 0, PlateOrder = 1, RingOrder = 2, TextOrder = 3;
+    private const int BodyOrder = 0, PlateOrder = 1, FrameOrder = 2, TextOrder = 3;
 
     public static Template PreGameOver(GameArt art, Template reward, Template final) =>
         new(nameof(Flow.PreGameOver), scene =>
@@ -55,7 +55,7 @@ internal static class PanelTemplates
 
             GameOverReward offer = panel.AddComponent<GameOverReward>();
             offer.gameOver = final;
-            offer.focus = FocusRing(scene, art, panel.Node, DrawLayerNames.Panel, RingOrder, watch, skip);
+            offer.focus = FocusFrame(scene, art, panel.Node, DrawLayerNames.Panel, FrameOrder, watch, skip);
             return panel;
         });
 
@@ -82,7 +82,7 @@ internal static class PanelTemplates
         });
 
     /// <summary>A gold frame around the first of <paramref name="choices"/> that the keys move among them.</summary>
-    public static KeyFocus FocusRing(Scene scene, GameArt art, Node parent, string layer, int order, params SceneObject[] choices)
+    public static KeyFocus FocusFrame(Scene scene, GameArt art, Node parent, string layer, int order, params SceneObject[] choices)
     {
         SceneObject ring = SceneKit.Child(scene, "Focus", parent, Vector3.Zero);
         for (int i = 0; i < 4; i++)

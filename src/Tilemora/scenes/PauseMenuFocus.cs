@@ -18,6 +18,6 @@ internal static class PauseMenuFocus
             if (bar is null || button is null) return null;
             buttons[i] = button;
         }
-        return PanelTemplates.FocusRing(scene, art, bar!.Node, DrawLayerNames.Menu, 2, buttons);
+        return PanelTemplates.FocusFrame(scene, art, bar!.Node, DrawLayerNames.Menu, 2, buttons);
     }
 }
