@@ -2,6 +2,7 @@ using Tilemora.Art;
 using Tilemora.Core;
 using Tilemora.Desktop.Audio;
 using Tilemora.Desktop.Window;
+using Tilemora.Desktop.Services;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
@@ -62,14 +63,24 @@ public static class Program
         using ScriptRecorder? record = StartRecording(options, seed, log);
         if (options.RecordPath is not null && record is null) return 1;
         using MonoGameAudioDevice? audio = options.Headless ? null : new MonoGameAudioDevice(log);
+        ServiceSettings services = ServiceSettings.Load(log);
+        using LocalServices? local = options.Headless ? null : new LocalServices(dataDir, log, services);
         using var engine = new Engine(new EngineOptions
         {
             Log = log,
             Seed = seed,
             DataFolder = dataDir,
             Audio = audio,
+            Ads = local?.Ads,
+            Review = local?.Review,
         });
-        GameScenes.Register(engine, () => new GameConfig(art.GetAwaiter().GetResult()) { DeveloperKeys = options.DevKeys });
+        local?.Attach(engine);
+        GameScenes.Register(engine, () => new GameConfig(art.GetAwaiter().GetResult())
+        {
+            DeveloperKeys = options.DevKeys,
+            AdGameId = services.AdGameId,
+            AdTestMode = services.AdTestMode,
+        });
         engine.LoadScene(GameScenes.First);
 
         bool dumped = true;

@@ -64,7 +64,8 @@ public sealed class Engine : IDisposable
 
     public void Step()
     {
-        if (Ads is IBetweenFrames ads) ads.Deliver(Clock.Frame + 1);
+        DeliverBetweenFrames(Ads);
+        DeliverBetweenFrames(Review);
         Clock.Advance();
         if (_pendingScene is not null) LoadPending();
         Scene? scene = ActiveScene;
@@ -80,6 +81,14 @@ public sealed class Engine : IDisposable
             scene.RemoveDestroyed();
         }
         Input.EndFrame();
+    }
+
+    /// <summary>A service's queued callbacks run on the frame thread before the frame; one that throws is logged.</summary>
+    private void DeliverBetweenFrames(object service)
+    {
+        if (service is not IBetweenFrames s) return;
+        try { s.Deliver(Clock.Frame + 1); }
+        catch (Exception e) { Log.Error($"{service.GetType().Name} failed between frames: {e}"); }
     }
 
     public void NotifyPause(bool paused) => Broadcast(paused ? Notice.Pause : Notice.Resume);

@@ -86,6 +86,17 @@ public sealed class InputState : IInput
         if (!KeyDown(key)) _keys.Add(key);
     }
 
+    /// <summary>
+    /// Something drawn above the game took this frame's presses and keys, so the game sees none
+    /// of them. Releases stay: a drag that began before it came up still ends.
+    /// </summary>
+    public void TakePresses()
+    {
+        _events.RemoveAll(static e => e.Kind == PointerEventKind.Down);
+        _keys.Clear();
+        _primaryDown = false;
+    }
+
     /// <summary>Forgets what happened during the frame that just ended; the pointer position stays.</summary>
     internal void EndFrame()
     {

@@ -11,10 +11,14 @@ public interface IAdListener
     void OnAdError(string message);
 }
 
-/// <summary>A rewarded-video service: initialise, listen, show a placement.</summary>
+/// <summary>
+/// A rewarded-video service: initialise, listen, show a placement. The service outlives the
+/// scenes, so a listener that goes away with its scene takes itself off again.
+/// </summary>
 public interface IAdService
 {
     void Initialize(string gameId, bool testMode);
     void AddListener(IAdListener listener);
+    void RemoveListener(IAdListener listener);
     void Show(string placementId);
 }

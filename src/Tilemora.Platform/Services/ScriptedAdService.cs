@@ -3,16 +3,18 @@ using Tilemora.Platform.Hosting;
 namespace Tilemora.Platform.Services;
 
 /// <summary>
-/// The advertising service of headless runs and tests: with a game identifier it reports
-/// every placement it is asked about ready on the frame after initialisation, and a shown
-/// video ends only when the script says how (finished, skipped or failed).
+/// The advertising service of headless runs and tests: with a game identifier it reports the
+/// rewarded placement ready on the frame after each initialisation (each scene initialises it
+/// afresh, and each must hear it), and a shown video ends only when the script says how
+/// (finished, skipped or failed). Whatever thread reports something, listeners hear it on the
+/// frame thread between frames.
 /// </summary>
 public sealed class ScriptedAdService : IAdService, IBetweenFrames
 {
     private readonly List<IAdListener> _listeners = new();
-    private readonly Queue<Action> _queued = new();
+    private readonly FrameThreadQueue _queued = new();
     private bool _initialised;
-    private bool _readyReported;
+    private bool _readyPending;
     private long _initFrame = -1;
 
     public const string RewardedPlacement = "rewardedVideo";
@@ -24,6 +26,7 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames
     {
         if (string.IsNullOrEmpty(gameId)) return;
         _initialised = true;
+        _readyPending = true;
         _initFrame = -1;
     }
 
@@ -31,6 +34,8 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames
     {
         if (!_listeners.Contains(listener)) _listeners.Add(listener);
     }
+
+    public void RemoveListener(IAdListener listener) => _listeners.Remove(listener);
 
     public void Show(string placementId)
     {
@@ -52,24 +57,23 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames
         Queue(l => l.OnAdFinished(placement, result));
     }
 
+    /// <summary>A ready report for any placement, as a service with several placements sends them.</summary>
+    public void ReportReady(string placementId) => Queue(l => l.OnAdReady(placementId));
+
     /// <summary>Between frames: delivers what happened since the last call.</summary>
     public void Deliver(long frame)
     {
-        if (_initialised && !_readyReported)
+        if (_readyPending)
         {
             if (_initFrame < 0) _initFrame = frame;
             else if (frame > _initFrame)
             {
-                _readyReported = true;
-                Queue(l => l.OnAdReady(RewardedPlacement));
+                _readyPending = false;
+                ReportReady(RewardedPlacement);
             }
         }
-        while (_queued.TryDequeue(out Action? a)) a();
+        _queued.Drain();
     }
 
-    private void Queue(Action<IAdListener> call)
-    {
-        IAdListener[] listeners = _listeners.ToArray();
-        _queued.Enqueue(() => { foreach (IAdListener l in listeners) call(l); });
-    }
+    private void Queue(Action<IAdListener> call) => _queued.PostToEach(_listeners, call);
 }

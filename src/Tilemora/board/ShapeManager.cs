@@ -80,19 +80,29 @@ public sealed partial class ShapeManager : GameBehaviour
         {
             Node holder = shapeHolders[i];
             if (holder.ChildCount > 0) continue;
-            if (shapeBag.Count == 0)
-            {
-                if (!_emptyBagReported) Log.Error("There are no shapes to deal: the shape list is empty.");
-                _emptyBagReported = true;
-                return;
-            }
-            Template template = shapeBag[0];
+            Template? template = NextInBag();
+            if (template is null) return;
             SceneObject shape = Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
             Place(shape, holder);
-            shapeBag.RemoveAt(0);
-            if (shapeBag.Count == 0) GenerateShapeBag();
+            TakeFromBag();
             TurnDealt(shape);
         }
+    }
+
+    /// <summary>The bag's next template; none, reported once, when there are no shapes at all.</summary>
+    private Template? NextInBag()
+    {
+        if (shapeBag.Count > 0) return shapeBag[0];
+        if (!_emptyBagReported) Log.Error("There are no shapes to deal: the shape list is empty.");
+        _emptyBagReported = true;
+        return null;
+    }
+
+    /// <summary>Takes the first template out of the bag; an emptied bag is filled and shuffled again at once.</summary>
+    private void TakeFromBag()
+    {
+        shapeBag.RemoveAt(0);
+        if (shapeBag.Count == 0) GenerateShapeBag();
     }
 
     /// <summary>A new shape starts five units below its holder, up to two units to either side, and flies up on its first frame.</summary>

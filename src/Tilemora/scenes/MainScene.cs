@@ -46,10 +46,13 @@ internal static class MainScene
 
         AdManager ads = managers.AddComponent<AdManager>();
         ads.testMode = config.AdTestMode;
+        ads.gameIdSetting = config.AdGameId;
 
         GameController controller = managers.AddComponent<GameController>();
         controller.menuButton = menuButton;
         controller.developerKeys = config.DeveloperKeys;
+        controller.preGameOver = templates.PreGameOver;
+        controller.menuFocus = PauseMenuFocus.Build(scene, art);
 
         managers.AddComponent<FiniteStateMachine>();
         managers.AddComponent<SceneFader>().fadeOutUIImage = fader;

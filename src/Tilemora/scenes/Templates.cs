@@ -6,7 +6,7 @@ using Tilemora.Platform.Drawing;
 
 namespace Tilemora.Scenes;
 
-/// <summary>The templates the game instantiates: the tile, one block per block type, one shape per family, the score popup.</summary>
+/// <summary>The templates the game instantiates: the tile, one block per block type, one shape per family, the score popup, the game-over panels.</summary>
 public sealed class Templates
 {
     public Templates(GameArt art)
@@ -26,12 +26,17 @@ public sealed class Templates
             Shapes[i] = new Template(layout.Family.ToString(), scene => BuildShape(scene, layout.Family, layout.Offsets, block));
         }
         ScorePopup = new Template("Score Popup", BuildPopup);
+        Template final = PanelTemplates.GameOver(art);
+        PreGameOver = PanelTemplates.PreGameOver(art, PanelTemplates.GameOverReward(art, final), final);
     }
 
     public Template Tile { get; }
     public Template[] Blocks { get; }
     public Template[] Shapes { get; }
     public Template ScorePopup { get; }
+
+    /// <summary>The first game-over panel; it leads on to the others.</summary>
+    public Template PreGameOver { get; }
 
     public ShapeType[] ShapeTable()
     {

@@ -21,11 +21,14 @@ internal sealed class GameHarness : IDisposable
 {
     private double _clock;
 
-    public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true)
+    public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true,
+                       string adGameId = "", IAdService? ads = null, IReviewPrompt? review = null)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudio(() => _clock);
         DataDir = Path.Combine(Path.GetTempPath(), "tilemora-tests", Guid.NewGuid().ToString("N"));
+        // The program always has its data folder before the first frame; saves go there.
+        Directory.CreateDirectory(DataDir);
         Engine = new Engine(new EngineOptions
         {
             Log = Log,
@@ -34,9 +37,11 @@ internal sealed class GameHarness : IDisposable
             ScreenHeight = height,
             DataFolder = DataDir,
             Audio = Audio,
+            Ads = ads,
+            Review = review,
         });
         Art = Tilemora.Tests.Art.SharedArt.Art;
-        var config = new GameConfig(Art) { DeveloperKeys = true };
+        var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId };
         GameScenes.Register(Engine, config);
         Engine.LoadScene(SceneNames.Main);
         if (startRunning) Step();

@@ -1,0 +1,127 @@
+using Tilemora.Art;
+using Tilemora.Core;
+using Tilemora.Flow;
+using Tilemora.Platform.Drawing;
+
+namespace Tilemora.Scenes;
+
+/// <summary>
+/// The three game-over panels: the notice, the offer of a rewarded continue and the final
+/// panel. Each is one draw group on the panel layer, so a panel always draws as a whole; the
+/// reward and final panels carry the tag that a finished video clears from the screen.
+/// </summary>
+internal static class PanelTemplates
+{
+    private const float Width = 6.4f;
+    private const float NoticeHeight = 1.9f;
+    private const float RewardHeight = 4.6f;
+    private const float FinalHeight = 5.4f;
+    private const float TitleSize = 0.62f;
+    private const float TextSize = 0.36f;
+    private const float CaptionSize = 0.3f;
+    private static readonly Vector2 ChoicePlate = new(5.2f, 0.95f);
+    private static readonly Vector2 SkipBox = new(3.2f, 0.8f);
+
+    // Back to front within a panel.
+    private const int BodyOrder = 0, PlateOrder = 1, FrameOrder = 2, TextOrder = 3;
+
+    public static Template PreGameOver(GameArt art, Template reward, Template final) =>
+        new(nameof(Flow.PreGameOver), scene =>
+        {
+            SceneObject panel = Panel(scene, art, nameof(Flow.PreGameOver), NoticeHeight);
+            Text(scene, panel, "No more moves", 0f, TitleSize);
+            PreGameOver notice = panel.AddComponent<PreGameOver>();
+            notice.gameOver = final;
+            notice.gameOverReward = reward;
+            return panel;
+        });
+
+    public static Template GameOverReward(GameArt art, Template final) =>
+        new(nameof(Flow.GameOverReward), scene =>
+        {
+            SceneObject panel = Panel(scene, art, nameof(Flow.GameOverReward), RewardHeight);
+            panel.Tag = Tags.GameOver;
+            Text(scene, panel, "Continue?", 1.45f, TitleSize);
+
+            SceneObject watch = SceneKit.Child(scene, ObjectNames.ContinueText, panel.Node, new Vector3(0f, 0.15f, 0f));
+            Plate(watch, art, ChoicePlate);
+            SceneKit.Label(watch, TextSize, SceneColors.TextFace, DrawLayerNames.Panel).Text = "Watch a video to continue";
+            watch.GetComponent<TextLabel>()!.DrawOrder = TextOrder;
+            SceneKit.Collider(watch, ChoicePlate, PhysicsLayers.Buttons);
+
+            SceneObject skip = Text(scene, panel, "No thanks", -1.3f, TextSize);
+            skip.Name = ObjectNames.SkipText;
+            SceneKit.Collider(skip, SkipBox, PhysicsLayers.Buttons);
+
+            GameOverReward offer = panel.AddComponent<GameOverReward>();
+            offer.gameOver = final;
+            offer.focus = FocusFrame(scene, art, panel.Node, DrawLayerNames.Panel, FrameOrder, watch, skip);
+            return panel;
+        });
+
+    public static Template GameOver(GameArt art) =>
+        new(nameof(Flow.GameOver), scene =>
+        {
+            SceneObject panel = Panel(scene, art, nameof(Flow.GameOver), FinalHeight);
+            panel.Tag = Tags.GameOver;
+            Text(scene, panel, "Game over", 1.95f, TitleSize);
+            Text(scene, panel, "Score", 1.15f, CaptionSize);
+            Text(scene, panel, "0", 0.55f, 0.8f).Name = ObjectNames.ScoreText;
+            Text(scene, panel, "Best", -0.3f, CaptionSize);
+            Text(scene, panel, "0", -0.8f, 0.5f).Name = ObjectNames.BestText;
+
+            SceneObject again = SceneKit.Child(scene, "Play Again", panel.Node, new Vector3(0f, -1.95f, 0f));
+            Plate(again, art, ChoicePlate);
+            SceneKit.Label(again, TextSize, SceneColors.TextFace, DrawLayerNames.Panel).Text = "Tap to play again";
+            again.GetComponent<TextLabel>()!.DrawOrder = TextOrder;
+
+            // The whole panel is the button.
+            SceneKit.Collider(panel, new Vector2(Width, FinalHeight), PhysicsLayers.Buttons);
+            panel.AddComponent<GameOver>();
+            return panel;
+        });
+
+    /// <summary>A gold frame around the first of <paramref name="choices"/> that the keys move among them.</summary>
+    public static KeyFocus FocusFrame(Scene scene, GameArt art, Node parent, string layer, int order, params SceneObject[] choices)
+    {
+        SceneObject ring = SceneKit.Child(scene, "Focus", parent, Vector3.Zero);
+        for (int i = 0; i < 4; i++)
+        {
+            SceneObject edge = SceneKit.Child(scene, "Focus Edge", ring.Node, Vector3.Zero);
+            SpriteRenderer r = SceneKit.Sprite(edge, art.Pixel, layer, order);
+            r.DrawMode = SpriteDrawMode.Sliced;
+            r.Color = SceneColors.PopupGold;
+        }
+        KeyFocus focus = ring.AddComponent<KeyFocus>();
+        focus.choices = choices;
+        focus.FocusOn(0);
+        return focus;
+    }
+
+    private static SceneObject Panel(Scene scene, GameArt art, string name, float height)
+    {
+        SceneObject panel = scene.CreateObject(name);
+        DrawGroup group = panel.AddComponent<DrawGroup>();
+        group.DrawLayer = DrawLayerNames.Panel;
+        SpriteRenderer body = SceneKit.Sprite(panel, art.Panel, DrawLayerNames.Panel, BodyOrder);
+        body.DrawMode = SpriteDrawMode.Sliced;
+        body.Size = new Vector2(Width, height);
+        return panel;
+    }
+
+    private static void Plate(SceneObject o, GameArt art, Vector2 size)
+    {
+        SpriteRenderer plate = SceneKit.Sprite(o, art.ButtonPlate, DrawLayerNames.Panel, PlateOrder);
+        plate.DrawMode = SpriteDrawMode.Sliced;
+        plate.Size = size;
+    }
+
+    private static SceneObject Text(Scene scene, SceneObject panel, string text, float y, float size)
+    {
+        SceneObject o = SceneKit.Child(scene, "Text", panel.Node, new Vector3(0f, y, 0f));
+        TextLabel label = SceneKit.Label(o, size, SceneColors.TextFace, DrawLayerNames.Panel);
+        label.Text = text;
+        label.DrawOrder = TextOrder;
+        return o;
+    }
+}
