@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tilemora.Platform.Drawing;
 
 namespace Tilemora.Art.Drawing;
@@ -45,6 +46,7 @@ internal static class AtlasPacker
         return (texture, sprites);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Blit(byte[] atlas, int atlasWidth, SpriteImage image, int left, int top)
     {
         for (int y = -1; y <= image.Height; y++)

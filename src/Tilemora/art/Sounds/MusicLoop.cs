@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tilemora.Platform.Audio;
 
 namespace Tilemora.Art.Sounds;
@@ -5,75 +6,137 @@ namespace Tilemora.Art.Sounds;
 /// <summary>
 /// Renders <see cref="MusicScore"/> as a seamless loop. Every pitch is rendered once into a bank;
 /// then each bar lays its notes straight into the loop with their full tails (pads releasing,
-/// plucks and their echoes ringing). The bars are laid one at a time: a pluck's ring with its
-/// echoes can reach past the bar after next, so bars mixed side by side would add into the same
-/// samples in a different order from run to run. The last bar's tails run into the loop's spare
-/// room and are folded back onto the first bar.
+/// plucks and their echoes ringing). The bars are laid in order, so every sample sums its notes
+/// in the same order on every run. The loop is mixed a stretch at a time, side by side: a
+/// stretch takes from each note only the samples that fall in it, still bar by bar, so the
+/// sums come out the same as mixing the whole loop at once. The last bar's tails run into the
+/// loop's spare room and are folded back onto the first bar.
 /// </summary>
-internal static class MusicLoop
+internal sealed class MusicLoop
 {
     private const float PadAttack = 1.1f;
     private const float RootAttack = 0.25f;
     private const float PadRelease = 1.6f;
     private const float EchoBeats = 0.75f;
+    private const float ChordLevel = 0.16f;
+    private const float RootLevel = 0.18f;
+    private const float RootPluckLevel = 0.5f;
     private static readonly float[] EchoLevels = [0.3f, 0.11f];
 
-    public static AudioClip Render()
+    private readonly Track _track = Track.Loop(MusicScore.LoopSamples, 2 * MusicScore.SamplesPerBar);
+    private readonly List<Part> _parts = [];
+    private float[] _chordSwell = [], _rootSwell = [];
+
+    /// <summary>One note as laid into the loop: where, which rendered note, under which swell, how loud.</summary>
+    private readonly record struct Part(int At, NoteBank Bank, int Pitch, bool Root, bool Shaped, float Gain);
+
+    /// <summary>Adds the jobs that render the loop: the banks and the swells, a mixing job a bar-long stretch, then the clip.</summary>
+    public MusicLoop(JobList jobs)
     {
         float barSeconds = (float)MusicScore.SamplesPerBar / Track.Rate;
         int padLength = Track.Samples(barSeconds + PadRelease);
-        float[] chordSwell = Swell(padLength, PadAttack, barSeconds), rootSwell = Swell(padLength, RootAttack, barSeconds);
-
-        NoteBank pads = null!, plucks = null!, echoes = null!;
         int[] tunePitches = MusicScore.Tune.SelectMany(bar => bar).Where(p => p != 0).ToArray();
-        Parallel.Invoke(
-            () => pads = NoteBank.Render(MusicScore.Chords.SelectMany(c => c).Concat(MusicScore.Roots), p => Pad.Note(p, padLength)),
-            () => plucks = NoteBank.Render(tunePitches.Concat(MusicScore.Roots), Pluck),
-            () => echoes = NoteBank.Render(tunePitches, p => Soften(Pluck(p))));
 
-        var track = Track.Loop(MusicScore.LoopSamples, 2 * MusicScore.SamplesPerBar);
+        var plucks = new NoteBank(jobs, tunePitches.Concat(MusicScore.Roots), Pluck);
+        var pads = new NoteBank(jobs, MusicScore.Chords.SelectMany(c => c).Concat(MusicScore.Roots), p => Pad.Note(p, padLength));
+        var echoes = new NoteBank(jobs, tunePitches, p => Soften(plucks[p]), p => [plucks.JobOf(p)]);
+        JobList.Job swells = jobs.Add(() =>
+        {
+            _chordSwell = Swell(padLength, PadAttack, barSeconds);
+            _rootSwell = Swell(padLength, RootAttack, barSeconds);
+        });
+        Lay(pads, plucks, echoes);
+
+        JobList.Job[] banks = [.. plucks.Jobs, .. pads.Jobs, .. echoes.Jobs, swells];
+        int room = _track.All.Length;
+        var stretches = new List<JobList.Job>();
+        for (int from = 0; from < room; from += MusicScore.SamplesPerBar)
+        {
+            int start = from, end = Math.Min(room, from + MusicScore.SamplesPerBar);
+            stretches.Add(jobs.Add(() => Mix(start, end), banks));
+        }
+        jobs.Add(() => Clip = _track.ToClip(SoundNames.Music, 0.5f), [.. stretches]);
+    }
+
+    /// <summary>The loop, once every job has run.</summary>
+    public AudioClip Clip { get; private set; } = null!;
+
+    /// <summary>Renders the loop on the calling thread.</summary>
+    public static AudioClip Render()
+    {
+        var jobs = new JobList();
+        var music = new MusicLoop(jobs);
+        jobs.Run(1);
+        return music.Clip;
+    }
+
+    /// <summary>Every note of the loop in the order it is mixed: bar by bar, the chord, the root, then the tune with its echoes.</summary>
+    private void Lay(NoteBank pads, NoteBank plucks, NoteBank echoes)
+    {
+        int echo = (int)(EchoBeats * MusicScore.SamplesPerBeat);
         for (int bar = 0; bar < MusicScore.Bars; bar++)
         {
             int start = bar * MusicScore.SamplesPerBar;
-            foreach (int note in MusicScore.Chords[bar]) Mixing.AddShaped(track.From(start), pads[note], chordSwell, 0.16f);
+            foreach (int note in MusicScore.Chords[bar]) _parts.Add(new(start, pads, note, Root: false, Shaped: true, ChordLevel));
             int root = MusicScore.Roots[bar];
-            Mixing.AddShaped(track.From(start), pads[root], rootSwell, 0.18f);
-            track.Mix(start, plucks[root], 0.5f);
-            PlayTune(track, bar, start, plucks, echoes);
+            _parts.Add(new(start, pads, root, Root: true, Shaped: true, RootLevel));
+            _parts.Add(new(start, plucks, root, Root: true, Shaped: false, RootPluckLevel));
+            int[] tune = MusicScore.Tune[bar];
+            for (int slot = 0; slot < tune.Length; slot++)
+            {
+                int pitch = tune[slot];
+                if (pitch == 0) continue;
+                float level = slot % 4 == 0 ? 0.26f : 0.22f;
+                int at = start + slot * MusicScore.SamplesPerBeat / 2;
+                _parts.Add(new(at, plucks, pitch, Root: false, Shaped: false, level));
+                for (int k = 0; k < EchoLevels.Length; k++)
+                    _parts.Add(new(at + (k + 1) * echo, echoes, pitch, Root: false, Shaped: false, EchoLevels[k] * level));
+            }
         }
-        return track.ToClip(SoundNames.Music, 0.5f);
     }
 
-    private static void PlayTune(Track track, int bar, int start, NoteBank plucks, NoteBank echoes)
+    /// <summary>Mixes into samples <paramref name="start"/> to <paramref name="end"/> the part of each note that falls there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Mix(int start, int end)
     {
-        int echo = (int)(EchoBeats * MusicScore.SamplesPerBeat);
-        int[] tune = MusicScore.Tune[bar];
-        for (int slot = 0; slot < tune.Length; slot++)
+        Span<float> track = _track.All;
+        foreach (Part part in _parts)
         {
-            int pitch = tune[slot];
-            if (pitch == 0) continue;
-            float level = slot % 4 == 0 ? 0.26f : 0.22f;
-            int at = start + slot * MusicScore.SamplesPerBeat / 2;
-            track.Mix(at, plucks[pitch], level);
-            for (int k = 0; k < EchoLevels.Length; k++) track.Mix(at + (k + 1) * echo, echoes[pitch], EchoLevels[k] * level);
+            ReadOnlySpan<float> sound = part.Bank[part.Pitch];
+            int from = Math.Max(start, part.At), to = Math.Min(end, part.At + sound.Length);
+            if (from >= to) continue;
+            Span<float> into = track[from..to];
+            ReadOnlySpan<float> notePart = sound[(from - part.At)..(to - part.At)];
+            if (part.Shaped)
+            {
+                ReadOnlySpan<float> swell = (part.Root ? _rootSwell : _chordSwell).AsSpan()[(from - part.At)..];
+                Mixing.AddShaped(into, notePart, swell, part.Gain);
+            }
+            else
+            {
+                Mixing.Add(into, notePart, part.Gain);
+            }
         }
     }
 
     private static float[] Pluck(int pitch)
     {
-        var samples = new float[Track.Samples(Timbre.Pluck.RingTime)];
+        float[] samples = Scratch.Fresh(Track.Samples(Timbre.Pluck.RingTime));
         Struck.Play(samples, Pitch.Hz(pitch), Timbre.Pluck, 1f);
         return samples;
     }
 
     /// <summary>The echoes come back duller than the note, as from a soft room.</summary>
-    private static float[] Soften(float[] sound)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Soften(ReadOnlySpan<float> note)
     {
+        float[] sound = note.ToArray();
         var filter = new LowPass(1800f);
         for (int i = 0; i < sound.Length; i++) sound[i] = filter.Next(sound[i]);
         return sound;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Swell(int length, float attack, float hold)
     {
         var shape = new float[length];

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tilemora.Art.Sounds;
 
 /// <summary>
@@ -18,13 +20,14 @@ internal static class Pad
     /// </summary>
     public static float[] Note(int midi, int length)
     {
-        var samples = new float[length];
+        float[] samples = Scratch.Fresh(length);
         for (int copy = 0; copy < DetuneCents.Length; copy++)
             Voice(samples, Pitch.Detune(Pitch.Hz(midi), DetuneCents[copy]), (uint)copy * 0x5E000000u, 1f / DetuneCents.Length);
         return samples;
     }
 
     /// <summary>One copy of the waveform, its phase a 32-bit fraction of a cycle that wraps by itself.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Voice(Span<float> into, double hz, uint phase, float gain)
     {
         uint step = (uint)Math.Round(hz / Track.Rate * 4294967296.0);

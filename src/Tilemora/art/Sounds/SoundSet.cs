@@ -14,11 +14,30 @@ internal static class SoundSet
         .. Enumerable.Range(1, SoundNames.MaxLineClear).Select(lines => (Func<AudioClip>)(() => ChimeSounds.LineClear(lines))),
     ];
 
-    /// <summary>Makes the effects and the music side by side; the order of the result is fixed whatever finishes first.</summary>
+    /// <summary>Makes the effects and the music on the calling thread.</summary>
     public static (AudioClip[] Effects, AudioClip Music) MakeAll()
     {
-        var clips = new AudioClip[Effects.Length + 1];
-        Parallel.For(0, clips.Length, i => clips[i] = i == 0 ? MusicLoop.Render() : Effects[i - 1]());
-        return (clips[1..], clips[0]);
+        var jobs = new JobList();
+        var music = new MusicLoop(jobs);
+        var effects = new EffectMaking(jobs, new Scratch());
+        jobs.Run(1);
+        return (effects.Clips, music.Clip);
+    }
+
+    /// <summary>One job an effect, each mixing in scratch from one <see cref="Scratch"/>; the order of the clips is fixed whatever finishes first.</summary>
+    public sealed class EffectMaking
+    {
+        public EffectMaking(JobList jobs, Scratch scratch)
+        {
+            Clips = new AudioClip[Effects.Length];
+            for (int i = 0; i < Effects.Length; i++)
+            {
+                int index = i;
+                jobs.Add(() => scratch.Run(() => Clips[index] = Effects[index]()));
+            }
+        }
+
+        /// <summary>The nine effects, once their jobs have run.</summary>
+        public AudioClip[] Clips { get; }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tilemora.Art.Sounds;
 
 /// <summary>One partial of a struck sound: its frequency as a multiple of the note's, its level and its ring time.</summary>
@@ -46,6 +48,7 @@ internal static class Struck
     private const double HighestPartial = 12000.0;
 
     /// <summary>Adds the note into <paramref name="into"/>; it rings until it fades or the span ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Play(Span<float> into, double hz, Timbre timbre, float gain)
     {
         if (timbre.PitchDrop != 0f)
@@ -87,6 +90,7 @@ internal static class Struck
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Bent(Span<float> into, double hz, Timbre timbre, float decay, float level)
     {
         if (hz >= HighestPartial) return;

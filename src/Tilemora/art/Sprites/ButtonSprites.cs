@@ -47,17 +47,15 @@ internal static class ButtonSprites
         ];
         int size = Look.OddPixels(RoundSide) + 2 * Look.MarginPixels;
         var face = new PressableFace(new SpriteCanvas(size, size, Look.Ppu), new Vector2(RoundSide), RoundCorner);
-        var images = new SpriteImage[buttons.Length];
-        Parallel.For(0, buttons.Length, i =>
+        return Array.ConvertAll(buttons, button =>
         {
-            var (name, colour, glyph, on) = buttons[i];
+            var (name, colour, glyph, on) = button;
             var canvas = new SpriteCanvas(size, size, Look.Ppu);
             face.Paint(canvas, on ? colour : colour.Darker(0.35f));
             Shape placed = (on ? glyph : Glyphs.Slashed(glyph)).Move(0f, face.CentreY);
             Glyphs.Draw(canvas, placed, on ? Color.White : Color.White.Faded(0.6f));
-            images[i] = SpriteImage.From(name, canvas);
+            return SpriteImage.From(name, canvas);
         });
-        return images;
     }
 
     /// <summary>A wide plate for a line of text ("Tap to play again"): stretches sideways as a nine-slice.</summary>

@@ -5,27 +5,51 @@ namespace Tilemora.Art.Sprites;
 /// <summary>Every sprite recipe, in the order the atlas lists them.</summary>
 internal static class SpriteSet
 {
-    /// <summary>Each recipe draws one sprite or a family of sprites that share a shape.</summary>
-    public static readonly Func<SpriteImage[]>[] Recipes =
+    /// <summary>
+    /// Each recipe draws one sprite or a family of sprites that share a shape. The cost (about a
+    /// millisecond a point) puts the costly ones first, so the few threads drawing them finish together.
+    /// </summary>
+    public static readonly (Func<SpriteImage[]> Draw, int Cost)[] Recipes =
     [
-        () => [BackdropSprites.Background()],
-        () => [TileSprites.Tile()],
-        TileSprites.Blocks,
-        () => [ButtonSprites.Menu()],
-        () => [PanelSprites.MenuBar()],
-        ButtonSprites.Round,
-        () => [PanelSprites.Panel()],
-        () => [ButtonSprites.Plate()],
-        () => [CrownSprite.Draw()],
-        () => [HandSprite.Draw()],
-        () => [BackdropSprites.Pixel()],
+        (() => [BackdropSprites.Background()], 1),
+        (() => [TileSprites.Tile()], 3),
+        (TileSprites.Blocks, 12),
+        (() => [ButtonSprites.Menu()], 3),
+        (() => [PanelSprites.MenuBar()], 2),
+        (ButtonSprites.Round, 40),
+        (() => [PanelSprites.Panel()], 5),
+        (() => [ButtonSprites.Plate()], 8),
+        (() => [CrownSprite.Draw()], 10),
+        (() => [HandSprite.Draw()], 10),
+        (() => [BackdropSprites.Pixel()], 0),
     ];
 
-    /// <summary>Draws every sprite, the recipes side by side; the result's order never depends on which finished first.</summary>
+    /// <summary>Draws every sprite on the calling thread.</summary>
     public static SpriteImage[] DrawAll()
     {
-        var families = new SpriteImage[Recipes.Length][];
-        Parallel.For(0, Recipes.Length, i => families[i] = Recipes[i]());
-        return families.SelectMany(f => f).ToArray();
+        var jobs = new JobList();
+        var drawing = new Drawing(jobs, new Scratch());
+        jobs.Run(1);
+        return drawing.Images;
+    }
+
+    /// <summary>
+    /// One job a recipe, the costly ones first; the result's order never depends on which finished
+    /// first. The recipes draw through one <see cref="Scratch"/>, handing on their canvases.
+    /// </summary>
+    public sealed class Drawing
+    {
+        private readonly SpriteImage[][] _families = new SpriteImage[Recipes.Length][];
+
+        public Drawing(JobList jobs, Scratch scratch)
+        {
+            int[] order = Enumerable.Range(0, Recipes.Length).OrderByDescending(i => Recipes[i].Cost).ToArray();
+            Jobs = Array.ConvertAll(order, i => jobs.Add(() => scratch.Run(() => _families[i] = Recipes[i].Draw())));
+        }
+
+        public JobList.Job[] Jobs { get; }
+
+        /// <summary>Every sprite in the recipes' order, once all <see cref="Jobs"/> have run.</summary>
+        public SpriteImage[] Images => _families.SelectMany(f => f).ToArray();
     }
 }
