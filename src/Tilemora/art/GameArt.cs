@@ -23,9 +23,13 @@ public sealed class GameArt
         Sprites = sprites;
         Effects = effects;
         Music = music;
-        _byName = sprites.ToDictionary(s => s.Name);
-        _soundsByName = effects.Append(music).ToDictionary(c => c.Name);
-        _blocks = Enumerable.Range(0, Palette.BlockTypeCount).Select(t => Get(SpriteNames.Block(t))).ToArray();
+        // Plain loops rather than queries: each query would be one more thing to compile at start-up.
+        _byName = new Dictionary<string, Sprite>(sprites.Length);
+        foreach (Sprite sprite in sprites) _byName.Add(sprite.Name, sprite);
+        _soundsByName = new Dictionary<string, AudioClip>(effects.Length + 1) { [music.Name] = music };
+        foreach (AudioClip effect in effects) _soundsByName.Add(effect.Name, effect);
+        _blocks = new Sprite[Palette.BlockTypeCount];
+        for (int t = 0; t < _blocks.Length; t++) _blocks[t] = Get(SpriteNames.Block(t));
         Background = Get(SpriteNames.Background);
         Tile = Get(SpriteNames.Tile);
         MenuButton = Get(SpriteNames.MenuButton);

@@ -16,8 +16,7 @@ internal static class AtlasPacker
 
     public static (Texture Atlas, Sprite[] Sprites) Pack(string name, IReadOnlyList<SpriteImage> images, int width = 1024)
     {
-        int[] order = Enumerable.Range(0, images.Count)
-            .OrderByDescending(i => images[i].Height).ThenBy(i => i).ToArray();
+        int[] order = StableOrder.Descending(images.Count, i => images[i].Height);
 
         var places = new (int X, int Y)[images.Count];
         int x = 0, y = 0, shelf = 0;

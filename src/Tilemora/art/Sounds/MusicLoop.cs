@@ -4,13 +4,14 @@ using Tilemora.Platform.Audio;
 namespace Tilemora.Art.Sounds;
 
 /// <summary>
-/// Renders <see cref="MusicScore"/> as a seamless loop. Every pitch is rendered once into a bank;
-/// then each bar lays its notes straight into the loop with their full tails (pads releasing,
-/// plucks and their echoes ringing). The bars are laid in order, so every sample sums its notes
-/// in the same order on every run. The loop is mixed a stretch at a time, side by side: a
-/// stretch takes from each note only the samples that fall in it, still bar by bar, so the
-/// sums come out the same as mixing the whole loop at once. The last bar's tails run into the
-/// loop's spare room and are folded back onto the first bar.
+/// Renders <see cref="MusicScore"/> as a seamless loop. Every plucked pitch is rendered once into
+/// a bank; the pads, cheap to make from their wave table, are made as they are mixed. Each bar
+/// lays its notes straight into the loop with their full tails (pads releasing, plucks and their
+/// echoes ringing). The bars are laid in order, so every sample sums its notes in the same order
+/// on every run. The loop is mixed a stretch at a time, side by side: a stretch takes from each
+/// note only the samples that fall in it, still bar by bar, so the sums come out the same as
+/// mixing the whole loop at once. The last bar's tails run into the loop's spare room and are
+/// folded back onto the first bar.
 /// </summary>
 internal sealed class MusicLoop
 {
@@ -23,31 +24,44 @@ internal sealed class MusicLoop
     private const float RootPluckLevel = 0.5f;
     private static readonly float[] EchoLevels = [0.3f, 0.11f];
 
+    // The stretch of a pad rendered at a time, on the stack, before it goes under its swell.
+    private const int PadChunk = 1024;
+
     private readonly Track _track = Track.Loop(MusicScore.LoopSamples, 2 * MusicScore.SamplesPerBar);
     private readonly List<Part> _parts = [];
+    private readonly int _padLength;
     private float[] _chordSwell = [], _rootSwell = [];
 
-    /// <summary>One note as laid into the loop: where, which rendered note, under which swell, how loud.</summary>
-    private readonly record struct Part(int At, NoteBank Bank, int Pitch, bool Root, bool Shaped, float Gain);
+    /// <summary>
+    /// One note as laid into the loop: where, how loud, and either a rendered note from a bank or
+    /// a pad (under the root's swell or the chord's).
+    /// </summary>
+    private readonly record struct Part(int At, float Gain, NoteBank? Bank = null, int Pitch = 0, Pad.Note Pad = default, bool Root = false);
 
     /// <summary>Adds the jobs that render the loop: the banks and the swells, a mixing job a bar-long stretch, then the clip.</summary>
     public MusicLoop(JobList jobs)
     {
         float barSeconds = (float)MusicScore.SamplesPerBar / Track.Rate;
-        int padLength = Track.Samples(barSeconds + PadRelease);
-        int[] tunePitches = MusicScore.Tune.SelectMany(bar => bar).Where(p => p != 0).ToArray();
+        _padLength = Track.Samples(barSeconds + PadRelease);
+        var tunePitches = new List<int>();
+        foreach (int[] bar in MusicScore.Tune)
+        {
+            foreach (int pitch in bar)
+            {
+                if (pitch != 0) tunePitches.Add(pitch);
+            }
+        }
 
-        var plucks = new NoteBank(jobs, tunePitches.Concat(MusicScore.Roots), Pluck);
-        var pads = new NoteBank(jobs, MusicScore.Chords.SelectMany(c => c).Concat(MusicScore.Roots), p => Pad.Note(p, padLength));
-        var echoes = new NoteBank(jobs, tunePitches, p => Soften(plucks[p]), p => [plucks.JobOf(p)]);
+        var plucks = new NoteBank(jobs, [.. tunePitches, .. MusicScore.Roots], Pluck);
+        var echoes = new NoteBank(jobs, [.. tunePitches], p => Soften(plucks[p]), p => [plucks.JobOf(p)]);
         JobList.Job swells = jobs.Add(() =>
         {
-            _chordSwell = Swell(padLength, PadAttack, barSeconds);
-            _rootSwell = Swell(padLength, RootAttack, barSeconds);
+            _chordSwell = Swell(_padLength, PadAttack, barSeconds);
+            _rootSwell = Swell(_padLength, RootAttack, barSeconds);
         });
-        Lay(pads, plucks, echoes);
+        Lay(plucks, echoes);
 
-        JobList.Job[] banks = [.. plucks.Jobs, .. pads.Jobs, .. echoes.Jobs, swells];
+        JobList.Job[] banks = [.. plucks.Jobs, .. echoes.Jobs, swells];
         int room = _track.All.Length;
         var stretches = new List<JobList.Job>();
         for (int from = 0; from < room; from += MusicScore.SamplesPerBar)
@@ -71,16 +85,16 @@ internal sealed class MusicLoop
     }
 
     /// <summary>Every note of the loop in the order it is mixed: bar by bar, the chord, the root, then the tune with its echoes.</summary>
-    private void Lay(NoteBank pads, NoteBank plucks, NoteBank echoes)
+    private void Lay(NoteBank plucks, NoteBank echoes)
     {
         int echo = (int)(EchoBeats * MusicScore.SamplesPerBeat);
         for (int bar = 0; bar < MusicScore.Bars; bar++)
         {
             int start = bar * MusicScore.SamplesPerBar;
-            foreach (int note in MusicScore.Chords[bar]) _parts.Add(new(start, pads, note, Root: false, Shaped: true, ChordLevel));
+            foreach (int note in MusicScore.Chords[bar]) _parts.Add(new(start, ChordLevel, Pad: Pad.Of(note)));
             int root = MusicScore.Roots[bar];
-            _parts.Add(new(start, pads, root, Root: true, Shaped: true, RootLevel));
-            _parts.Add(new(start, plucks, root, Root: true, Shaped: false, RootPluckLevel));
+            _parts.Add(new(start, RootLevel, Pad: Pad.Of(root), Root: true));
+            _parts.Add(new(start, RootPluckLevel, plucks, root));
             int[] tune = MusicScore.Tune[bar];
             for (int slot = 0; slot < tune.Length; slot++)
             {
@@ -88,9 +102,8 @@ internal sealed class MusicLoop
                 if (pitch == 0) continue;
                 float level = slot % 4 == 0 ? 0.26f : 0.22f;
                 int at = start + slot * MusicScore.SamplesPerBeat / 2;
-                _parts.Add(new(at, plucks, pitch, Root: false, Shaped: false, level));
-                for (int k = 0; k < EchoLevels.Length; k++)
-                    _parts.Add(new(at + (k + 1) * echo, echoes, pitch, Root: false, Shaped: false, EchoLevels[k] * level));
+                _parts.Add(new(at, level, plucks, pitch));
+                for (int k = 0; k < EchoLevels.Length; k++) _parts.Add(new(at + (k + 1) * echo, EchoLevels[k] * level, echoes, pitch));
             }
         }
     }
@@ -100,21 +113,24 @@ internal sealed class MusicLoop
     private void Mix(int start, int end)
     {
         Span<float> track = _track.All;
+        Span<float> chunk = stackalloc float[PadChunk];
         foreach (Part part in _parts)
         {
-            ReadOnlySpan<float> sound = part.Bank[part.Pitch];
-            int from = Math.Max(start, part.At), to = Math.Min(end, part.At + sound.Length);
+            int length = part.Bank is { } bank ? bank[part.Pitch].Length : _padLength;
+            int from = Math.Max(start, part.At), to = Math.Min(end, part.At + length);
             if (from >= to) continue;
-            Span<float> into = track[from..to];
-            ReadOnlySpan<float> notePart = sound[(from - part.At)..(to - part.At)];
-            if (part.Shaped)
+            if (part.Bank is not null)
             {
-                ReadOnlySpan<float> swell = (part.Root ? _rootSwell : _chordSwell).AsSpan()[(from - part.At)..];
-                Mixing.AddShaped(into, notePart, swell, part.Gain);
+                Mixing.Add(track[from..to], part.Bank[part.Pitch][(from - part.At)..(to - part.At)], part.Gain);
+                continue;
             }
-            else
+            ReadOnlySpan<float> swell = part.Root ? _rootSwell : _chordSwell;
+            for (int at = from; at < to; at += PadChunk)
             {
-                Mixing.Add(into, notePart, part.Gain);
+                Span<float> pad = chunk[..Math.Min(PadChunk, to - at)];
+                pad.Clear();
+                Pad.Render(part.Pad, pad, at - part.At);
+                Mixing.AddShaped(track.Slice(at, pad.Length), pad, swell[(at - part.At)..], part.Gain);
             }
         }
     }

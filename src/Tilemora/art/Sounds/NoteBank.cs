@@ -10,9 +10,9 @@ internal sealed class NoteBank
     private readonly float[][] _notes;
 
     /// <summary>Adds a job for each distinct pitch, after the jobs <paramref name="after"/> names for it.</summary>
-    public NoteBank(JobList jobs, IEnumerable<int> pitches, Func<int, float[]> render, Func<int, JobList.Job[]>? after = null)
+    public NoteBank(JobList jobs, int[] pitches, Func<int, float[]> render, Func<int, JobList.Job[]>? after = null)
     {
-        _pitches = pitches.Distinct().Order().ToArray();
+        _pitches = Distinct(pitches);
         _notes = new float[_pitches.Length][];
         Jobs = new JobList.Job[_pitches.Length];
         for (int i = 0; i < _pitches.Length; i++)
@@ -23,6 +23,18 @@ internal sealed class NoteBank
     }
 
     public JobList.Job[] Jobs { get; }
+
+    private static int[] Distinct(int[] pitches)
+    {
+        int[] sorted = (int[])pitches.Clone();
+        Array.Sort(sorted);
+        int count = 0;
+        foreach (int pitch in sorted)
+        {
+            if (count == 0 || sorted[count - 1] != pitch) sorted[count++] = pitch;
+        }
+        return sorted[..count];
+    }
 
     public JobList.Job JobOf(int pitch) => Jobs[IndexOf(pitch)];
 

@@ -14,23 +14,34 @@ internal static class Pad
     private static readonly float[] Table = BuildTable();
     private static readonly double[] DetuneCents = [-5.0, 4.0];
 
+    // The second copy starts a little over a third of a cycle on, so the two never start in step.
+    private const uint HighStart = 0x5E000000u;
+
+    /// <summary>A held note: how far each of its two detuned copies steps through the waveform a sample.</summary>
+    public readonly record struct Note(uint LowStep, uint HighStep);
+
+    public static Note Of(int midi) => new(Step(midi, DetuneCents[0]), Step(midi, DetuneCents[1]));
+
     /// <summary>
-    /// A held note of <paramref name="length"/> samples at full level, without its swell: the chord's
-    /// notes share one, put on as they are mixed.
+    /// Adds samples <paramref name="first"/> onwards of the held note into <paramref name="into"/>
+    /// (zeros), at full level and without its swell, which the chord's notes share and put on as
+    /// they are mixed. Any stretch of the note can be rendered on its own: a copy's phase at a
+    /// sample is its start plus that many steps, wrapping as it does sample by sample.
     /// </summary>
-    public static float[] Note(int midi, int length)
+    public static void Render(Note note, Span<float> into, int first)
     {
-        float[] samples = Scratch.Fresh(length);
-        for (int copy = 0; copy < DetuneCents.Length; copy++)
-            Voice(samples, Pitch.Detune(Pitch.Hz(midi), DetuneCents[copy]), (uint)copy * 0x5E000000u, 1f / DetuneCents.Length);
-        return samples;
+        const float eachCopy = 1f / 2;
+        Voice(into, note.LowStep, (uint)first * note.LowStep, eachCopy);
+        Voice(into, note.HighStep, HighStart + (uint)first * note.HighStep, eachCopy);
     }
+
+    private static uint Step(int midi, double cents) =>
+        (uint)Math.Round(Pitch.Detune(Pitch.Hz(midi), cents) / Track.Rate * 4294967296.0);
 
     /// <summary>One copy of the waveform, its phase a 32-bit fraction of a cycle that wraps by itself.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Voice(Span<float> into, double hz, uint phase, float gain)
+    private static void Voice(Span<float> into, uint step, uint phase, float gain)
     {
-        uint step = (uint)Math.Round(hz / Track.Rate * 4294967296.0);
         const float toFraction = 1f / (1 << FractionBits);
         const uint fractionMask = (1u << FractionBits) - 1;
         float[] table = Table;

@@ -5,14 +5,18 @@ namespace Tilemora.Art.Sounds;
 /// <summary>Every sound recipe: the nine effects in their fixed order, then the music.</summary>
 internal static class SoundSet
 {
-    public static readonly Func<AudioClip>[] Effects =
-    [
-        MenuSounds.Open,
-        MenuSounds.Close,
-        ShapeSounds.Grab,
-        ShapeSounds.Drop,
-        .. Enumerable.Range(1, SoundNames.MaxLineClear).Select(lines => (Func<AudioClip>)(() => ChimeSounds.LineClear(lines))),
-    ];
+    public static readonly Func<AudioClip>[] Effects = ListEffects();
+
+    private static Func<AudioClip>[] ListEffects()
+    {
+        var effects = new List<Func<AudioClip>> { MenuSounds.Open, MenuSounds.Close, ShapeSounds.Grab, ShapeSounds.Drop };
+        for (int lines = 1; lines <= SoundNames.MaxLineClear; lines++)
+        {
+            int clear = lines;
+            effects.Add(() => ChimeSounds.LineClear(clear));
+        }
+        return effects.ToArray();
+    }
 
     /// <summary>Makes the effects and the music on the calling thread.</summary>
     public static (AudioClip[] Effects, AudioClip Music) MakeAll()

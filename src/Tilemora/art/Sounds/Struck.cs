@@ -12,7 +12,15 @@ internal readonly record struct Partial(double Ratio, float Level, float Decay);
 internal sealed record Timbre(Partial[] Partials, float Attack, float PitchDrop = 0f, float DropTime = 0.012f)
 {
     /// <summary>How long the note rings before its longest partial has faded out.</summary>
-    public float RingTime => Attack + Struck.Ring * Partials.Max(p => p.Decay);
+    public float RingTime
+    {
+        get
+        {
+            float longest = Partials[0].Decay;
+            foreach (Partial partial in Partials) longest = MathF.Max(longest, partial.Decay);
+            return Attack + Struck.Ring * longest;
+        }
+    }
 
     /// <summary>Glockenspiel-like: the inharmonic modes of a free bar, the upper ones dying fast.</summary>
     public static readonly Timbre Chime = new(
@@ -58,8 +66,13 @@ internal static class Struck
         }
 
         // Longest-ringing partials first, so that the loop can stop visiting each one once it has faded.
-        Partial[] ringing = timbre.Partials.Where(p => hz * p.Ratio < HighestPartial).OrderByDescending(p => p.Decay).ToArray();
-        int count = ringing.Length;
+        Partial[] partials = timbre.Partials;
+        Span<Partial> ringing = stackalloc Partial[partials.Length];
+        int count = 0;
+        foreach (int i in StableOrder.Descending(partials.Length, i => partials[i].Decay))
+        {
+            if (hz * partials[i].Ratio < HighestPartial) ringing[count++] = partials[i];
+        }
         Span<double> re = stackalloc double[count], im = stackalloc double[count];
         Span<double> turnRe = stackalloc double[count], turnIm = stackalloc double[count];
         Span<int> ends = stackalloc int[count];

@@ -47,15 +47,17 @@ internal static class ButtonSprites
         ];
         int size = Look.OddPixels(RoundSide) + 2 * Look.MarginPixels;
         var face = new PressableFace(new SpriteCanvas(size, size, Look.Ppu), new Vector2(RoundSide), RoundCorner);
-        return Array.ConvertAll(buttons, button =>
+        var images = new SpriteImage[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
         {
-            var (name, colour, glyph, on) = button;
+            var (name, colour, glyph, on) = buttons[i];
             var canvas = new SpriteCanvas(size, size, Look.Ppu);
             face.Paint(canvas, on ? colour : colour.Darker(0.35f));
             Shape placed = (on ? glyph : Glyphs.Slashed(glyph)).Move(0f, face.CentreY);
             Glyphs.Draw(canvas, placed, on ? Color.White : Color.White.Faded(0.6f));
-            return SpriteImage.From(name, canvas);
-        });
+            images[i] = SpriteImage.From(name, canvas);
+        }
+        return images;
     }
 
     /// <summary>A wide plate for a line of text ("Tap to play again"): stretches sideways as a nine-slice.</summary>

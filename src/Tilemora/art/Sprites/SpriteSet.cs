@@ -43,13 +43,22 @@ internal static class SpriteSet
 
         public Drawing(JobList jobs, Scratch scratch)
         {
-            int[] order = Enumerable.Range(0, Recipes.Length).OrderByDescending(i => Recipes[i].Cost).ToArray();
-            Jobs = Array.ConvertAll(order, i => jobs.Add(() => scratch.Run(() => _families[i] = Recipes[i].Draw())));
+            Jobs = new JobList.Job[Recipes.Length];
+            int added = 0;
+            foreach (int i in StableOrder.Descending(Recipes.Length, i => Recipes[i].Cost)) Jobs[added++] = jobs.Add(() => scratch.Run(() => _families[i] = Recipes[i].Draw()));
         }
 
         public JobList.Job[] Jobs { get; }
 
         /// <summary>Every sprite in the recipes' order, once all <see cref="Jobs"/> have run.</summary>
-        public SpriteImage[] Images => _families.SelectMany(f => f).ToArray();
+        public SpriteImage[] Images
+        {
+            get
+            {
+                var images = new List<SpriteImage>();
+                foreach (SpriteImage[] family in _families) images.AddRange(family);
+                return images.ToArray();
+            }
+        }
     }
 }
