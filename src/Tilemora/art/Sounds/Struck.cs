@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Tilemora.Art.Sounds;
 
@@ -56,8 +57,12 @@ internal static class Struck
     private const double HighestPartial = 12000.0;
 
     /// <summary>Adds the note into <paramref name="into"/>; it rings until it fades or the span ends.</summary>
+    public static void Play(Span<float> into, double hz, Timbre timbre, float gain) =>
+        Play(into, hz, timbre, gain, inPairs: Vector128.IsHardwareAccelerated);
+
+    /// <param name="inPairs">Whether the partials may turn two to a vector; the samples are the same either way.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Play(Span<float> into, double hz, Timbre timbre, float gain)
+    internal static void Play(Span<float> into, double hz, Timbre timbre, float gain, bool inPairs)
     {
         if (timbre.PitchDrop != 0f)
         {
@@ -87,6 +92,18 @@ internal static class Struck
             ends[k] = Math.Min(into.Length, Track.Samples(timbre.Attack + Ring * ringing[k].Decay));
         }
         int attack = Math.Max(1, Track.Samples(timbre.Attack));
+        if (inPairs && count <= 2 * Pairs) RingInPairs(into, re, im, turnRe, turnIm, ends, attack, gain);
+        else RingOneByOne(into, re, im, turnRe, turnIm, ends, attack, gain);
+    }
+
+    private const int Pairs = 3;
+
+    /// <summary>The partials turned one at a time, each sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void RingOneByOne(Span<float> into, Span<double> re, Span<double> im, ReadOnlySpan<double> turnRe,
+                                     ReadOnlySpan<double> turnIm, ReadOnlySpan<int> ends, int attack, float gain)
+    {
+        int count = ends.Length;
         for (int i = 0; count > 0 && i < ends[0]; i++)
         {
             while (ends[count - 1] <= i) count--;
@@ -102,6 +119,41 @@ internal static class Struck
             into[i] += (float)sum * rise * gain;
         }
     }
+
+    /// <summary>
+    /// The same, with up to six partials held two to a vector so that they stay in registers from
+    /// one sample to the next: each lane turns by the very products and sums the scalar loop uses,
+    /// and the partials are still added up one by one in their order, so the samples come out the same.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void RingInPairs(Span<float> into, Span<double> re, Span<double> im, ReadOnlySpan<double> turnRe,
+                                    ReadOnlySpan<double> turnIm, ReadOnlySpan<int> ends, int attack, float gain)
+    {
+        Span<double> lanes = stackalloc double[2 * Pairs];
+        Vector128<double> re0 = Pair(re, 0), re1 = Pair(re, 2), re2 = Pair(re, 4);
+        Vector128<double> im0 = Pair(im, 0), im1 = Pair(im, 2), im2 = Pair(im, 4);
+        Vector128<double> tr0 = Pair(turnRe, 0), tr1 = Pair(turnRe, 2), tr2 = Pair(turnRe, 4);
+        Vector128<double> ti0 = Pair(turnIm, 0), ti1 = Pair(turnIm, 2), ti2 = Pair(turnIm, 4);
+        int count = ends.Length;
+        for (int i = 0; count > 0 && i < ends[0]; i++)
+        {
+            while (ends[count - 1] <= i) count--;
+            im0.CopyTo(lanes);
+            im1.CopyTo(lanes[2..]);
+            im2.CopyTo(lanes[4..]);
+            double sum = 0.0;
+            for (int k = 0; k < count; k++) sum += lanes[k];
+            (re0, im0) = (re0 * tr0 - im0 * ti0, re0 * ti0 + im0 * tr0);
+            (re1, im1) = (re1 * tr1 - im1 * ti1, re1 * ti1 + im1 * tr1);
+            (re2, im2) = (re2 * tr2 - im2 * ti2, re2 * ti2 + im2 * tr2);
+            float rise = i < attack ? Envelope.Rise((float)i / attack) : 1f;
+            into[i] += (float)sum * rise * gain;
+        }
+    }
+
+    /// <summary>Values <paramref name="at"/> and the one after it, zeros past the end.</summary>
+    private static Vector128<double> Pair(ReadOnlySpan<double> values, int at) =>
+        Vector128.Create(at < values.Length ? values[at] : 0.0, at + 1 < values.Length ? values[at + 1] : 0.0);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Bent(Span<float> into, double hz, Timbre timbre, float decay, float level)
