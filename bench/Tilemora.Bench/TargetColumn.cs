@@ -12,9 +12,17 @@ internal readonly record struct Target(string Method, double? MaxRatio = null, l
     {
         var parts = new List<string>(2);
         if (MaxRatio is { } ratio) parts.Add(string.Create(CultureInfo.InvariantCulture, $"<= {ratio:0.00}x"));
-        if (MaxBytes is { } bytes) parts.Add($"<= {bytes} B");
+        if (MaxBytes is { } bytes) parts.Add($"<= {Size(bytes)}");
         return string.Join(", ", parts);
     }
+
+    /// <summary>Bytes as BenchmarkDotNet shows them (1 KB = 1024 B).</summary>
+    public static string Size(long bytes) => bytes switch
+    {
+        < 1024 => $"{bytes} B",
+        < 1 << 20 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0:0.##} KB"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1048576.0:0.##} MB"),
+    };
 }
 
 /// <summary>
@@ -62,7 +70,7 @@ internal sealed class TargetColumn(params Target[] targets) : IColumn
         {
             long bytes = report.GcStats.GetBytesAllocatedPerOperation(benchmarkCase) ?? long.MaxValue;
             met &= bytes <= maxBytes;
-            seen.Add($"{bytes} B");
+            seen.Add(Target.Size(bytes));
         }
         return $"{target}: {(met ? "met" : "MISSED")} ({string.Join(", ", seen)})";
     }
