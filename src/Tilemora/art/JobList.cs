@@ -12,8 +12,6 @@ internal sealed class JobList
 {
     private readonly List<Job> _jobs = [];
 
-    public int Count => _jobs.Count;
-
     public Job Add(Action work, params Job[] after)
     {
         var job = new Job(work, after);

@@ -75,15 +75,6 @@ internal sealed class MusicLoop
     /// <summary>The loop, once every job has run.</summary>
     public AudioClip Clip { get; private set; } = null!;
 
-    /// <summary>Renders the loop on the calling thread.</summary>
-    public static AudioClip Render()
-    {
-        var jobs = new JobList();
-        var music = new MusicLoop(jobs);
-        jobs.Run(1);
-        return music.Clip;
-    }
-
     /// <summary>Every note of the loop in the order it is mixed: bar by bar, the chord, the root, then the tune with its echoes.</summary>
     private void Lay(NoteBank plucks, NoteBank echoes)
     {

@@ -2,7 +2,7 @@ using Tilemora.Platform.Audio;
 
 namespace Tilemora.Art.Sounds;
 
-/// <summary>Every sound recipe: the nine effects in their fixed order, then the music.</summary>
+/// <summary>Every effect recipe, the nine in their fixed order; the music is <see cref="MusicLoop"/>'s.</summary>
 internal static class SoundSet
 {
     public static readonly Func<AudioClip>[] Effects = ListEffects();
@@ -16,16 +16,6 @@ internal static class SoundSet
             effects.Add(() => ChimeSounds.LineClear(clear));
         }
         return effects.ToArray();
-    }
-
-    /// <summary>Makes the effects and the music on the calling thread.</summary>
-    public static (AudioClip[] Effects, AudioClip Music) MakeAll()
-    {
-        var jobs = new JobList();
-        var music = new MusicLoop(jobs);
-        var effects = new EffectMaking(jobs, new Scratch());
-        jobs.Run(1);
-        return (effects.Clips, music.Clip);
     }
 
     /// <summary>One job an effect, each mixing in scratch from one <see cref="Scratch"/>; the order of the clips is fixed whatever finishes first.</summary>

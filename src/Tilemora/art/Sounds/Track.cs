@@ -45,8 +45,6 @@ internal sealed class Track
     /// <summary>The whole room, for effects that fill it sample by sample.</summary>
     public Span<float> All => _samples.AsSpan(0, _room);
 
-    public void Mix(int at, ReadOnlySpan<float> sound, float gain) => Mixing.Add(From(at), sound, gain);
-
     /// <summary>
     /// Scales the mix so its loudest sample sits at <paramref name="peak"/> of full scale and rounds it
     /// to 16 bits. A plain track's last tenth fades out, so a tail cut at its length ends softly.

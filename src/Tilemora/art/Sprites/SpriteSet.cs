@@ -6,8 +6,8 @@ namespace Tilemora.Art.Sprites;
 internal static class SpriteSet
 {
     /// <summary>
-    /// Each recipe draws one sprite or a family of sprites that share a shape. The cost (about a
-    /// millisecond a point) puts the costly ones first, so the few threads drawing them finish together.
+    /// Each recipe draws one sprite or a family of sprites that share a shape. The cost, as measured
+    /// relative to the others, puts the costly ones first, so the few threads drawing them finish together.
     /// </summary>
     public static readonly (Func<SpriteImage[]> Draw, int Cost)[] Recipes =
     [
@@ -24,15 +24,6 @@ internal static class SpriteSet
         (() => [BackdropSprites.Pixel()], 0),
     ];
 
-    /// <summary>Draws every sprite on the calling thread.</summary>
-    public static SpriteImage[] DrawAll()
-    {
-        var jobs = new JobList();
-        var drawing = new Drawing(jobs, new Scratch());
-        jobs.Run(1);
-        return drawing.Images;
-    }
-
     /// <summary>
     /// One job a recipe, the costly ones first; the result's order never depends on which finished
     /// first. The recipes draw through one <see cref="Scratch"/>, handing on their canvases.
@@ -45,7 +36,8 @@ internal static class SpriteSet
         {
             Jobs = new JobList.Job[Recipes.Length];
             int added = 0;
-            foreach (int i in StableOrder.Descending(Recipes.Length, i => Recipes[i].Cost)) Jobs[added++] = jobs.Add(() => scratch.Run(() => _families[i] = Recipes[i].Draw()));
+            foreach (int i in StableOrder.Descending(Recipes.Length, i => Recipes[i].Cost))
+                Jobs[added++] = jobs.Add(() => scratch.Run(() => _families[i] = Recipes[i].Draw()));
         }
 
         public JobList.Job[] Jobs { get; }
