@@ -2,7 +2,9 @@ using BenchmarkDotNet.Running;
 
 // Every benchmark class in this assembly is offered; pick with --filter, for example
 //   dotnet run -c Release --project bench/Tilemora.Bench -- --filter '*Frame*'
-// "startup [runs]" compares the window's start-up with an empty MonoGame window instead.
+// "startup [runs]" compares the window's start-up with an empty MonoGame window instead;
+// "art-startup [runs]" measures the art's first making in fresh processes.
+if (args.Length > 0 && args[0] is "art-startup" or "art-once") return Tilemora.Bench.ArtStartup.Run(args);
 if (args.Length > 0 && args[0] == "startup") return Tilemora.Bench.StartupComparison.Run(args);
 if (args.Length > 0 && args[0] == "fuzz") return Tilemora.Bench.FuzzCommand.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -9,17 +9,31 @@ namespace Tilemora.Bench;
 
 /// <summary>
 /// Writing and reading a full save (49 board entries, 3 shapes) with the game's codec, side by
-/// side with the standard binary serializer and the standard decoder of the same format.
+/// side with the standard binary serializer and the standard decoder of the same format. The
+/// Target column holds the codec to its figures: a read in at most a tenth of the standard
+/// serializer's time with at most 512 bytes allocated, a write into a kept buffer or a stream
+/// with nothing allocated.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
+[Config(typeof(Targets))]
 public class SaveCodecBenchmarks
 {
+    private sealed class Targets : ManualConfig
+    {
+        public Targets() => AddColumn(new TargetColumn(
+            new Target(nameof(WriteCodecToBuffer), MaxBytes: 0),
+            new Target(nameof(WriteCodecToStream), MaxBytes: 0),
+            new Target(nameof(ReadCodec), MaxRatio: 0.1, MaxBytes: 512)));
+    }
+
     private GameSave _save = null!;
     private Save _standardSave = null!;
     private byte[] _codecBytes = null!;
     private byte[] _standardBytes = null!;
+    private readonly byte[] _buffer = new byte[4096];
+    private readonly MemoryStream _stream = new(4096);
 
     [GlobalSetup]
     public void Setup()
@@ -47,8 +61,22 @@ public class SaveCodecBenchmarks
         return stream.ToArray();
     }
 
+    /// <summary>Into a buffer the caller keeps from one save to the next.</summary>
     [Benchmark, BenchmarkCategory("Write")]
-    public byte[] WriteCodec() => SaveWriter.Write(_save);
+    public int WriteCodecToBuffer() => SaveWriter.Write(_save, _buffer);
+
+    /// <summary>Straight into a stream, as into the save file.</summary>
+    [Benchmark, BenchmarkCategory("Write")]
+    public long WriteCodecToStream()
+    {
+        _stream.Position = 0;
+        SaveWriter.Write(_save, _stream);
+        return _stream.Position;
+    }
+
+    /// <summary>Into a new array of the exact size.</summary>
+    [Benchmark, BenchmarkCategory("Write")]
+    public byte[] WriteCodecToArray() => SaveWriter.Write(_save);
 
     [Benchmark(Baseline = true), BenchmarkCategory("Read")]
     public object ReadStandard()
@@ -84,6 +112,10 @@ public class SaveCodecBenchmarks
 
     [Benchmark, BenchmarkCategory("Read")]
     public GameSave ReadCodec() => SaveReader.Read(_codecBytes);
+
+    /// <summary>The general path the codec falls back to for any other layout, on the same bytes.</summary>
+    [Benchmark, BenchmarkCategory("Read")]
+    public GameSave ReadCodecAnyLayout() => SaveReader.ReadAnyLayout(_codecBytes);
 
     private static List<int> DecodedList(ClassRecord root, string member)
     {

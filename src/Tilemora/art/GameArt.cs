@@ -23,9 +23,13 @@ public sealed class GameArt
         Sprites = sprites;
         Effects = effects;
         Music = music;
-        _byName = sprites.ToDictionary(s => s.Name);
-        _soundsByName = effects.Append(music).ToDictionary(c => c.Name);
-        _blocks = Enumerable.Range(0, Palette.BlockTypeCount).Select(t => Get(SpriteNames.Block(t))).ToArray();
+        // Plain loops rather than queries: each query would be one more thing to compile at start-up.
+        _byName = new Dictionary<string, Sprite>(sprites.Length);
+        foreach (Sprite sprite in sprites) _byName.Add(sprite.Name, sprite);
+        _soundsByName = new Dictionary<string, AudioClip>(effects.Length + 1) { [music.Name] = music };
+        foreach (AudioClip effect in effects) _soundsByName.Add(effect.Name, effect);
+        _blocks = new Sprite[Palette.BlockTypeCount];
+        for (int t = 0; t < _blocks.Length; t++) _blocks[t] = Get(SpriteNames.Block(t));
         Background = Get(SpriteNames.Background);
         Tile = Get(SpriteNames.Tile);
         MenuButton = Get(SpriteNames.MenuButton);
@@ -44,17 +48,29 @@ public sealed class GameArt
         Focus = Get(SpriteNames.Focus);
     }
 
-    /// <summary>Draws every sprite and synthesises every sound, using all cores.</summary>
-    public static GameArt Create()
+    /// <summary>
+    /// How many threads make the art: a few, never every core. The window is being made at the
+    /// same time, and the art's page faults and memory traffic slow every thread of the process.
+    /// </summary>
+    public static int DefaultThreads => Math.Clamp((Environment.ProcessorCount - 2) / 2, 1, 3);
+
+    /// <summary>Draws every sprite and synthesises every sound on <see cref="DefaultThreads"/> threads.</summary>
+    public static GameArt Create() => Create(DefaultThreads);
+
+    /// <summary>Draws every sprite and synthesises every sound on at most <paramref name="threads"/> threads, this one among them.</summary>
+    public static GameArt Create(int threads)
     {
-        SpriteImage[] images = [];
-        AudioClip[] effects = [];
-        AudioClip? music = null;
-        Parallel.Invoke(
-            () => (effects, music) = SoundSet.MakeAll(),
-            () => images = SpriteSet.DrawAll());
-        (Texture atlas, Sprite[] sprites) = AtlasPacker.Pack("Art Atlas", images);
-        return new GameArt(atlas, sprites, effects, music!);
+        // The music's chain of jobs is the longest, so it is taken first; the atlas waits for every sprite.
+        var jobs = new JobList();
+        var scratch = new Scratch();
+        var music = new MusicLoop(jobs);
+        var drawing = new SpriteSet.Drawing(jobs, scratch);
+        var effects = new SoundSet.EffectMaking(jobs, scratch);
+        Texture atlas = null!;
+        Sprite[] sprites = [];
+        jobs.Add(() => (atlas, sprites) = AtlasPacker.Pack("Art Atlas", drawing.Images), drawing.Jobs);
+        jobs.Run(threads);
+        return new GameArt(atlas, sprites, effects.Clips, music.Clip);
     }
 
     public Texture Atlas { get; }

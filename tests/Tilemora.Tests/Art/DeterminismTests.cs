@@ -12,7 +12,7 @@ public class DeterminismTests
         Assert.Equal(Fingerprint(GameArt.Create()), Fingerprint(GameArt.Create()));
     }
 
-    private static string Fingerprint(GameArt art)
+    internal static string Fingerprint(GameArt art)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(art.Atlas.Pixels);

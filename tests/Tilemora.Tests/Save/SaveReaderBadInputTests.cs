@@ -101,6 +101,7 @@ public sealed class SaveReaderBadInputTests
         var error = Assert.Throws<SaveFormatException>(() => SaveReader.Read(Valid.AsSpan(0, length)));
 
         Assert.Contains("truncated", error.Message);
+        Assert.Null(OwnLayoutReader.TryRead(Valid.AsSpan(0, length)));
     }
 
     [Fact]
@@ -113,17 +114,26 @@ public sealed class SaveReaderBadInputTests
             HandMadeSave.Write(SaveSamples.Full(), new SaveLayoutVariant { ListsInPlace = true, SpareCapacity = 3 }),
         ];
         var random = new Random(20_261_222);
-        int read = 0;
+        int read = 0, readShort = 0;
         for (int variant = 0; variant < 6000; variant++)
         {
             byte[] damaged = Damage(originals[variant % originals.Length], random);
+            // The short path for the game's own layout must take only what the general path takes, and read it alike.
+            Tilemora.Core.Save? fast = OwnLayoutReader.TryRead(damaged);
             try
             {
+                Tilemora.Core.Save general = SaveReader.ReadAnyLayout(damaged);
+                if (fast is not null)
+                {
+                    Assert.Equal(SaveSamples.Describe(general), SaveSamples.Describe(fast));
+                    readShort++;
+                }
                 SaveReader.Read(damaged);
                 read++;
             }
-            catch (SaveFormatException)
+            catch (SaveFormatException refused)
             {
+                Assert.True(fast is null, $"Variant {variant} ({Convert.ToHexString(damaged)}) is refused ({refused.Message}) but the short path read it");
             }
             catch (Exception other)
             {
@@ -131,6 +141,7 @@ public sealed class SaveReaderBadInputTests
             }
         }
         Assert.InRange(read, 1, 5999); // some damage lands in values and reads, most does not
+        Assert.InRange(readShort, 1, read - 1); // values changed in place keep the layout; other damage leaves it
     }
 
     // One to three flips, insertions, deletions or large Int32s at random places.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tilemora.Platform.Drawing;
 
 namespace Tilemora.Art.Drawing;
@@ -15,8 +16,7 @@ internal static class AtlasPacker
 
     public static (Texture Atlas, Sprite[] Sprites) Pack(string name, IReadOnlyList<SpriteImage> images, int width = 1024)
     {
-        int[] order = Enumerable.Range(0, images.Count)
-            .OrderByDescending(i => images[i].Height).ThenBy(i => i).ToArray();
+        int[] order = StableOrder.Descending(images.Count, i => images[i].Height);
 
         var places = new (int X, int Y)[images.Count];
         int x = 0, y = 0, shelf = 0;
@@ -45,6 +45,7 @@ internal static class AtlasPacker
         return (texture, sprites);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Blit(byte[] atlas, int atlasWidth, SpriteImage image, int left, int top)
     {
         for (int y = -1; y <= image.Height; y++)

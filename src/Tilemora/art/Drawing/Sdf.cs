@@ -1,18 +1,24 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tilemora.Art.Drawing;
 
-/// <summary>Exact (or close) signed distance functions for the primitives the art is built from.</summary>
+/// <summary>
+/// Exact (or close) signed distance functions for the primitives the art is built from. Each is asked
+/// about thousands of pixels in the few milliseconds the art takes, so each is compiled fully at once.
+/// </summary>
 internal static class Sdf
 {
-    public static Shape Circle(Vector2 centre, float radius) => p => Vector2.Distance(p, centre) - radius;
+    public static Shape Circle(Vector2 centre, float radius) =>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => Vector2.Distance(p, centre) - radius;
 
     public static Shape RoundedBox(Vector2 centre, Vector2 halfSize, float radius) =>
         RoundedBox(centre, halfSize, radius, radius, radius, radius);
 
     /// <summary>A box whose corners may each have their own radius.</summary>
     public static Shape RoundedBox(Vector2 centre, Vector2 halfSize,
-                                   float topLeft, float topRight, float bottomRight, float bottomLeft) => p =>
+                                   float topLeft, float topRight, float bottomRight, float bottomLeft) =>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         Vector2 q = p - centre;
         float r = q.X > 0f ? (q.Y > 0f ? topRight : bottomRight) : (q.Y > 0f ? topLeft : bottomLeft);
@@ -21,7 +27,8 @@ internal static class Sdf
     };
 
     /// <summary>A line from <paramref name="a"/> to <paramref name="b"/> with round ends.</summary>
-    public static Shape Capsule(Vector2 a, Vector2 b, float radius) => p =>
+    public static Shape Capsule(Vector2 a, Vector2 b, float radius) =>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         Vector2 pa = p - a, ba = b - a;
         float h = Math.Clamp(Vector2.Dot(pa, ba) / ba.LengthSquared(), 0f, 1f);
@@ -29,7 +36,8 @@ internal static class Sdf
     };
 
     /// <summary>A closed polygon, any winding, convex or not.</summary>
-    public static Shape Polygon(params Vector2[] v) => p =>
+    public static Shape Polygon(params Vector2[] v) =>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         float best = Vector2.DistanceSquared(p, v[0]);
         float sign = 1f;
@@ -53,7 +61,7 @@ internal static class Sdf
         float span = toAngle - fromAngle;
         Vector2 start = centre + radius * new Vector2(MathF.Cos(fromAngle), MathF.Sin(fromAngle));
         Vector2 end = centre + radius * new Vector2(MathF.Cos(toAngle), MathF.Sin(toAngle));
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
         {
             Vector2 q = p - centre;
             float a = MathF.Atan2(q.Y, q.X) - fromAngle;
@@ -72,7 +80,7 @@ internal static class Sdf
     public static Shape Ellipse(Vector2 centre, Vector2 radii, float angle)
     {
         float c = MathF.Cos(angle), s = MathF.Sin(angle), k = MathF.Min(radii.X, radii.Y);
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
         {
             Vector2 q = p - centre;
             var local = new Vector2(c * q.X + s * q.Y, -s * q.X + c * q.Y);

@@ -8,5 +8,5 @@ internal sealed record SpriteImage(string Name, int Width, int Height, byte[] Rg
                                    Vector2 Pivot, SliceBorder Border = default)
 {
     public static SpriteImage From(string name, SpriteCanvas canvas, Vector2? pivot = null, SliceBorder border = default) =>
-        new(name, canvas.Width, canvas.Height, canvas.ToRgba(), canvas.PixelsPerUnit, pivot ?? new Vector2(0.5f), border);
+        new(name, canvas.Width, canvas.Height, canvas.Finish(), canvas.PixelsPerUnit, pivot ?? new Vector2(0.5f), border);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tilemora.Platform.Audio;
 
 namespace Tilemora.Art.Sounds;
@@ -24,6 +25,7 @@ internal static class MenuSounds
         return track.ToClip(name, 0.5f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Whoosh(Span<float> into, double from, double to, float gain)
     {
         int length = Track.Samples(WhooshTime);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tilemora.Art.Sounds;
 
@@ -6,6 +7,7 @@ namespace Tilemora.Art.Sounds;
 internal static class Mixing
 {
     /// <summary>into += sound · gain, over the shorter of the two.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Add(Span<float> into, ReadOnlySpan<float> sound, float gain)
     {
         int n = Math.Min(into.Length, sound.Length), i = 0;
@@ -16,6 +18,7 @@ internal static class Mixing
     }
 
     /// <summary>into += sound · shape · gain: a sound put under an envelope as it is mixed in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddShaped(Span<float> into, ReadOnlySpan<float> sound, ReadOnlySpan<float> shape, float gain)
     {
         int n = Math.Min(into.Length, Math.Min(sound.Length, shape.Length)), i = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tilemora.Platform.Audio;
 
 namespace Tilemora.Art.Sounds;
@@ -5,6 +6,7 @@ namespace Tilemora.Art.Sounds;
 /// <summary>Picking a shape up (a soft rising pop) and setting it down on the board (a soft thud with a little clack).</summary>
 internal static class ShapeSounds
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Grab()
     {
         var track = Track.Plain(0.16f);
@@ -24,6 +26,7 @@ internal static class ShapeSounds
         return track.ToClip(SoundNames.ShapeGrab, 0.55f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Drop()
     {
         var track = Track.Plain(0.22f);

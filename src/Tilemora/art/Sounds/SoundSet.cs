@@ -2,23 +2,36 @@ using Tilemora.Platform.Audio;
 
 namespace Tilemora.Art.Sounds;
 
-/// <summary>Every sound recipe: the nine effects in their fixed order, then the music.</summary>
+/// <summary>Every effect recipe, the nine in their fixed order; the music is <see cref="MusicLoop"/>'s.</summary>
 internal static class SoundSet
 {
-    public static readonly Func<AudioClip>[] Effects =
-    [
-        MenuSounds.Open,
-        MenuSounds.Close,
-        ShapeSounds.Grab,
-        ShapeSounds.Drop,
-        .. Enumerable.Range(1, SoundNames.MaxLineClear).Select(lines => (Func<AudioClip>)(() => ChimeSounds.LineClear(lines))),
-    ];
+    public static readonly Func<AudioClip>[] Effects = ListEffects();
 
-    /// <summary>Makes the effects and the music side by side; the order of the result is fixed whatever finishes first.</summary>
-    public static (AudioClip[] Effects, AudioClip Music) MakeAll()
+    private static Func<AudioClip>[] ListEffects()
     {
-        var clips = new AudioClip[Effects.Length + 1];
-        Parallel.For(0, clips.Length, i => clips[i] = i == 0 ? MusicLoop.Render() : Effects[i - 1]());
-        return (clips[1..], clips[0]);
+        var effects = new List<Func<AudioClip>> { MenuSounds.Open, MenuSounds.Close, ShapeSounds.Grab, ShapeSounds.Drop };
+        for (int lines = 1; lines <= SoundNames.MaxLineClear; lines++)
+        {
+            int clear = lines;
+            effects.Add(() => ChimeSounds.LineClear(clear));
+        }
+        return effects.ToArray();
+    }
+
+    /// <summary>One job an effect, each mixing in scratch from one <see cref="Scratch"/>; the order of the clips is fixed whatever finishes first.</summary>
+    public sealed class EffectMaking
+    {
+        public EffectMaking(JobList jobs, Scratch scratch)
+        {
+            Clips = new AudioClip[Effects.Length];
+            for (int i = 0; i < Effects.Length; i++)
+            {
+                int index = i;
+                jobs.Add(() => scratch.Run(() => Clips[index] = Effects[index]()));
+            }
+        }
+
+        /// <summary>The nine effects, once their jobs have run.</summary>
+        public AudioClip[] Clips { get; }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tilemora.Art.Drawing;
 using Tilemora.Platform.Mathematics;
 
@@ -16,7 +17,7 @@ internal static class BackdropSprites
         const int width = 4, height = 256;
         var canvas = new SpriteCanvas(width, height, height / ViewHeight);
         float halfHeight = height / canvas.PixelsPerUnit / 2f, step = 1f / canvas.PixelsPerUnit;
-        canvas.Fill(Everywhere, p =>
+        canvas.Fill(Everywhere, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
             Color.Lerp(Palette.BackgroundBottom, Palette.BackgroundTop,
                        (p.Y + halfHeight - step / 2f) / (2f * halfHeight - step)));
         return SpriteImage.From(SpriteNames.Background, canvas);

@@ -48,7 +48,7 @@ internal static class ButtonSprites
         int size = Look.OddPixels(RoundSide) + 2 * Look.MarginPixels;
         var face = new PressableFace(new SpriteCanvas(size, size, Look.Ppu), new Vector2(RoundSide), RoundCorner);
         var images = new SpriteImage[buttons.Length];
-        Parallel.For(0, buttons.Length, i =>
+        for (int i = 0; i < buttons.Length; i++)
         {
             var (name, colour, glyph, on) = buttons[i];
             var canvas = new SpriteCanvas(size, size, Look.Ppu);
@@ -56,7 +56,7 @@ internal static class ButtonSprites
             Shape placed = (on ? glyph : Glyphs.Slashed(glyph)).Move(0f, face.CentreY);
             Glyphs.Draw(canvas, placed, on ? Color.White : Color.White.Faded(0.6f));
             images[i] = SpriteImage.From(name, canvas);
-        });
+        }
         return images;
     }
 

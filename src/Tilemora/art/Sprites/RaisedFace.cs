@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tilemora.Art.Drawing;
 using Tilemora.Platform.Mathematics;
 
@@ -35,7 +36,7 @@ internal sealed class RaisedFace
     {
         canvas.Fill(_rim, colour.Darker(0.7f));
         Color top = colour.Lighter(0.14f), bottom = colour.Darker(0.22f);
-        canvas.Fill(_body, p =>
+        canvas.Fill(_body, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
         {
             float t = Math.Clamp((p.Y - _centreY) / _halfHeight, -1f, 1f);
             return t >= 0f ? Color.Lerp(colour, top, t) : Color.Lerp(colour, bottom, -t);

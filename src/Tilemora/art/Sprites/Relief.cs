@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tilemora.Art.Drawing;
 using Tilemora.Platform.Mathematics;
 
@@ -27,7 +28,7 @@ internal static class Relief
     public static void EdgeLight(SpriteCanvas canvas, Shape face, Color tint, float width, bool fromTop, bool all = false)
     {
         (Shape strip, Func<Vector2, float> strength) = EdgeStrip(face, width, fromTop, all);
-        canvas.Fill(strip, p => tint.Faded(strength(p)));
+        canvas.Fill(strip, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => tint.Faded(strength(p)));
     }
 
     /// <summary>
@@ -40,7 +41,7 @@ internal static class Relief
         Shape inside = all ? face.Grow(-width) : face.Move(0f, fromTop ? -width : width);
         // Only the strip is a layer; the face's middle, where the light has faded out, is left alone.
         Shape strip = face.Minus(inside.Grow(-width * 0.6f));
-        return (strip, p => SpriteCanvas.Smooth(-width * 0.6f, width * 0.4f, inside(p)));
+        return (strip, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => SpriteCanvas.Smooth(-width * 0.6f, width * 0.4f, inside(p)));
     }
 
     /// <summary>A short glint just inside the top-left corner of a rounded box, where the light catches it.</summary>

@@ -25,11 +25,13 @@ internal static class TileSprites
     {
         var half = new Vector2(Side / 2f);
         var face = new RaisedFace(new SpriteCanvas(Pixels, Pixels, Look.Ppu), Square, 0f, half.Y, Relief.CornerGloss(Vector2.Zero, half, Corner));
-        return Enumerable.Range(0, Palette.BlockTypeCount).Select(type =>
+        var blocks = new SpriteImage[Palette.BlockTypeCount];
+        for (int type = 0; type < blocks.Length; type++)
         {
             var canvas = new SpriteCanvas(Pixels, Pixels, Look.Ppu);
             face.Paint(canvas, Palette.Block(type));
-            return SpriteImage.From(SpriteNames.Block(type), canvas);
-        }).ToArray();
+            blocks[type] = SpriteImage.From(SpriteNames.Block(type), canvas);
+        }
+        return blocks;
     }
 }

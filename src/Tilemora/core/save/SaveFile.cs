@@ -18,7 +18,7 @@ public static class SaveFile
     /// <see cref="UnauthorizedAccessException"/>) leaves the previous save in place and is rethrown.
     /// </summary>
     public static void Write(string path, Save save) =>
-        FileStore.ReplaceAtomically(path, SaveWriter.Write(save));
+        FileStore.ReplaceAtomically(path, stream => SaveWriter.Write(save, stream));
 
     /// <summary>
     /// The save at <paramref name="path"/>: <see cref="SaveFormatException"/> when its content is

@@ -4,7 +4,9 @@ namespace Tilemora.Core.SaveFormat;
 /// Reads a <see cref="Save"/> from any binary remoting stream that holds the record, however
 /// the writer ordered, numbered or named things; members are found by name, missing ones
 /// keep their default and unknown ones are passed over. Anything else is a
-/// <see cref="SaveFormatException"/>, and nothing else gets out.
+/// <see cref="SaveFormatException"/>, and nothing else gets out. The layout this game writes
+/// itself is read on a short path first (<see cref="OwnLayoutReader"/>); every other stream
+/// goes through the record parser.
 /// </summary>
 public static class SaveReader
 {
@@ -15,6 +17,12 @@ public static class SaveReader
     {
         if (data.Length > MaxInputBytes)
             throw new SaveFormatException($"The save file is {data.Length} bytes, above the limit of {MaxInputBytes}.");
+        return OwnLayoutReader.TryRead(data) ?? ReadAnyLayout(data);
+    }
+
+    /// <summary>The general path, for any conforming stream however it is laid out.</summary>
+    internal static Save ReadAnyLayout(ReadOnlySpan<byte> data)
+    {
         NrbfObjectTable objects = NrbfRecordParser.Parse(data);
         if (objects.Get(objects.RootId) is not ClassObject { Layout.Name: SaveLayout.ClassName } root)
             throw new SaveFormatException($"The save file holds {objects.Get(objects.RootId).Description}, not a {SaveLayout.ClassName}.");
