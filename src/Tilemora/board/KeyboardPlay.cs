@@ -72,7 +72,9 @@ public sealed class KeyboardPlay : GameBehaviour
     private bool InPlay()
     {
         FiniteStateMachine? game = GameController.instance.IsAlive() ? GameController.instance.fsm : null;
-        return game?.stateName is null or StateNames.Play;
+        if (game?.stateName is null) return true;
+        // A key that just resumed the game from the pause menu or a panel was theirs, whichever of us ran first.
+        return game.stateName == StateNames.Play && !(game._newState && game.prevState is not null);
     }
 
     private void ChooseAndPickUp()

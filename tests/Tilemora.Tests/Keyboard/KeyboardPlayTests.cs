@@ -17,6 +17,7 @@ public sealed class KeyboardPlayTests
         var game = new GameHarness();
         // The harness turns the developer keys on, which take the digits; these tests play as a player does.
         KeyboardPlay.instance!.developerKeys = false;
+        GameController.instance!.developerKeys = false;
         return game;
     }
 
@@ -188,9 +189,29 @@ public sealed class KeyboardPlayTests
         game.Step(40);
         Assert.Equal(StateNames.Idle, shape.fsm!.stateName);
 
-        Press(game, KeyName.Enter, 5);
+        // Enter and the arrows belong to the pause menu and the panels now; the slot keys choose nothing.
+        Press(game, "1", 5);
         Assert.Equal(StateNames.Idle, shape.fsm.stateName);
         Assert.False(KeyboardPlay.instance!.focus!.Enabled);
+    }
+
+    [Fact]
+    public void Enter_that_resumes_from_the_pause_menu_picks_nothing_up_and_Escape_with_a_held_shape_opens_no_menu()
+    {
+        using GameHarness game = Game();
+        ShapeController shape = game.Offer(0, ShapeTypes.Shape_X);
+        Press(game, KeyName.Escape, 40);
+        Assert.Equal(StateNames.Paused, GameController.instance!.fsm!.stateName);
+        // The menu's focus starts on "Play Button": Enter resumes, and the keys' shape stays in its holder.
+        Press(game, KeyName.Enter, 40);
+        Assert.Equal(StateNames.Play, GameController.instance.fsm.stateName);
+        Assert.Equal(StateNames.Idle, shape.fsm!.stateName);
+
+        Press(game, KeyName.Enter, 10);
+        Assert.Equal(StateNames.Grabbed, shape.fsm.stateName);
+        Press(game, KeyName.Escape, 40);
+        Assert.Equal(StateNames.Play, GameController.instance.fsm.stateName);
+        Assert.Equal(StateNames.Idle, shape.fsm.stateName);
     }
 
     [Fact]
