@@ -221,14 +221,10 @@ internal static class SaveMutator
     }
 
     /// <summary>
-    /// A string replaced whole, prefix and text: long ones up to and past the longest a name
-    /// may be, in valid UTF-8 of one and two bytes a character; short ones in bytes that are
-    /// not UTF-8 at all. Short, because the reader decodes a name that is not UTF-8 at about
-    /// 34 bytes allocated for each of its bytes, above the allocation bound: a known fault of
-    /// the reader, reported on its own; once mended, let these be long too
-    /// (<see cref="InvalidTextAtMost"/> = 4097).
+    /// How long a replaced string that is not UTF-8 may be: up to the name limit and one past it,
+    /// so the reader's refusal of such names is tried at every length.
     /// </summary>
-    private const int InvalidTextAtMost = 64;
+    private const int InvalidTextAtMost = 4097;
 
     private static byte[]? SetString(byte[] data, SaveStreamMap map, ref FuzzRandom random)
     {

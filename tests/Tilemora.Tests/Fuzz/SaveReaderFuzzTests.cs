@@ -111,6 +111,23 @@ public sealed class SaveReaderFuzzTests
         Assert.InRange(result.AllocatedBytes, 0, SaveFuzzer.AllocationBound(largest.Length));
     }
 
+    // The fuzzer's first finding (seed 404, index 126622): names that are not UTF-8 were decoded
+    // with replacement characters, at about 34 bytes allocated for each byte of the name.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(255)]
+    public void Names_that_are_not_utf8_are_refused_within_the_allocation_bound(int names)
+    {
+        var stream = new NrbfBuilder().Header().Library(2, "L").Bytes(0x05).Int32(1).String("Save").Int32(names);
+        for (int i = 0; i < names; i++) stream.Bytes(0x80, 0x20).Bytes(Enumerable.Repeat((byte)0xFF, 4096).ToArray());
+        byte[] input = stream.ToArray();
+
+        FuzzResult result = Fuzzer().Try(input);
+
+        Assert.Equal(FuzzOutcome.Refused, result.Outcome);
+        Assert.InRange(result.AllocatedBytes, 0, SaveFuzzer.AllocationBound(input.Length));
+    }
+
     // Readers that go wrong the way a reader can, on some inputs: the finding, and what its input must be.
     private static readonly Dictionary<string, (Func<ManualResetEventSlim, SaveRead> Reader, Func<FuzzReport, FuzzFinding?> Finding, Func<byte[], bool> Hit)> Faults = new()
     {

@@ -57,12 +57,17 @@ internal ref struct NrbfSpanReader(ReadOnlySpan<byte> data)
     /// <summary>A length-prefixed UTF-8 string; the names a save normally holds come back without a new string.</summary>
     public string ReadString()
     {
+        int offset = _position;
         ReadOnlySpan<byte> bytes = TakeString();
         byte[][] known = SaveLayout.KnownStringsUtf8;
         for (int i = 0; i < known.Length; i++)
         {
             if (bytes.SequenceEqual(known[i])) return SaveLayout.KnownStrings[i];
         }
+        // The format's strings are UTF-8; decoding anything else with replacement characters
+        // would cost many times the input in allocations before the name could be refused.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            throw new SaveFormatException($"The string at offset {offset} is not UTF-8.");
         return Encoding.UTF8.GetString(bytes);
     }
 
