@@ -21,10 +21,15 @@ public static class BoardSnapshot
         return (int)block.blockType;
     }
 
-    /// <summary>The family and quarter turns of the one shape in <paramref name="holder"/>; false when it holds none or several.</summary>
+    /// <summary>
+    /// The family and quarter turns of the one shape in <paramref name="holder"/>; false when it
+    /// holds none or several, or when its shape has handed all its blocks to the board: that shape
+    /// is already on the tiles and only waits to leave, so saving it would offer it a second time.
+    /// </summary>
     public static bool ShapeEntry(Node holder, out int shapeType, out int rotation)
     {
         ShapeController? shape = holder.ChildCount == 1 ? holder.GetChild(0).Owner.GetComponent<ShapeController>() : null;
+        if (shape is not null && shape.Node.ChildCount == 0) shape = null;
         shapeType = shape is null ? (int)ShapeTypes.Shape_NONE : (int)shape.shapeType;
         rotation = shape?.shapeRotation ?? 0;
         return shape is not null;

@@ -66,16 +66,20 @@ public sealed partial class GameManager
         if (found.Status == SaveLoadStatus.Missing)
         {
             Log.Info("No saved game was found!");
+            ShowSwitches();
             return;
         }
         if (found.Save is not { } save)
         {
             SetAsideUnreadable(found.Problem);
+            ShowSwitches();
             return;
         }
 
         ScoreManager scores = scoreManager!;
-        if (save.score >= 1)
+        // A save written during the tutorial holds the tutorial's board and points, not a game.
+        bool game = save.isTutorial == 0;
+        if (game && save.score >= 1)
         {
             scores.SetScoreHard(save.score, 0);
             if (boardManager!.boardHolder.IsAlive()) BoardSnapshot.Restore(boardManager.boardHolder, save, shapeManager!, Log);
@@ -84,12 +88,11 @@ public sealed partial class GameManager
 
         launchCount = save.launchCount + 1;
         playedTime = save.playedTime;
-        scores.SetScoreHard(save.best, 1);
+        if (game) scores.SetScoreHard(save.best, 1);
         AudioManager audio = audioManager!;
         audio.playMusic = save.playMusic == 1;
-        if (!audio.playMusic) ShowOff(ObjectNames.MusicButton);
         audio.playSFX = save.playSFX == 1;
-        if (!audio.playSFX) ShowOff(ObjectNames.SoundButton);
+        ShowSwitches();
         rewardPlayed = save.rewardPlayed == 1;
         Log.Info("Game Loaded!");
     }
@@ -105,6 +108,16 @@ public sealed partial class GameManager
         {
             Log.Error($"The save file cannot be read ({problem}) nor moved aside ({e.Message}); a new game starts.");
         }
+    }
+
+    /// <summary>
+    /// The switch buttons show what the switches hold. Their looks start on, while music starts
+    /// off, so a first start without a save asks for the music button's off look too.
+    /// </summary>
+    private void ShowSwitches()
+    {
+        if (!audioManager!.playMusic) ShowOff(ObjectNames.MusicButton);
+        if (!audioManager.playSFX) ShowOff(ObjectNames.SoundButton);
     }
 
     /// <summary>Asks a switch button for its off look from the next frame, unless it shows it already.</summary>

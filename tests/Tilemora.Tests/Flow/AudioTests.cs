@@ -64,21 +64,22 @@ public sealed class AudioTests
     public void A_switch_button_flips_its_look_on_the_next_frame_and_two_requests_in_a_frame_flip_it_once()
     {
         using var game = new GameHarness();
-        Toggle toggle = game.Scene.Find(ObjectNames.MusicButton)!.GetComponent<Toggle>()!;
+        // Sound effects start on, so their button starts with its on look.
+        Toggle toggle = game.Scene.Find(ObjectNames.SoundButton)!.GetComponent<Toggle>()!;
         SpriteRenderer look = toggle.spriteRenderer!;
-        Assert.Same(game.Art.MusicOn, look.Sprite);
+        Assert.Same(game.Art.SoundOn, look.Sprite);
 
         toggle.toggle = true;
         toggle.toggle = true;
-        Assert.Same(game.Art.MusicOn, look.Sprite);
+        Assert.Same(game.Art.SoundOn, look.Sprite);
         game.Step();
         Assert.True(toggle.toggleOff);
-        Assert.Same(game.Art.MusicOff, look.Sprite);
+        Assert.Same(game.Art.SoundOff, look.Sprite);
 
         toggle.toggle = true;
         game.Step();
         Assert.False(toggle.toggleOff);
-        Assert.Same(game.Art.MusicOn, look.Sprite);
+        Assert.Same(game.Art.SoundOn, look.Sprite);
     }
 
     [Fact]

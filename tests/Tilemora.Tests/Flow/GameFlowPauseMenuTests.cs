@@ -137,15 +137,18 @@ public sealed class GameFlowPauseMenuTests
         AudioManager audio = AudioManager.instance!;
         SpriteRenderer look = game.Named(ObjectNames.MusicButton)!.GetComponent<SpriteRenderer>()!;
         string[]? keys = byKey ? new[] { MenuKeys.Down, MenuKeys.Down } : null;
+        // Music starts off, and its button shows so.
+        Assert.Same(game.Art.MusicOff, look.Sprite);
 
         Press(game, ObjectNames.MusicButton, keys);
         Assert.True(audio.playMusic);
         Assert.True(audio.musicSource!.IsPlaying);
-        Assert.Same(game.Art.MusicOff, look.Sprite);
+        Assert.Same(game.Art.MusicOn, look.Sprite);
 
         Press(game, ObjectNames.MusicButton, byKey ? Array.Empty<string>() : null);
         Assert.False(audio.playMusic);
         Assert.False(audio.musicSource.IsPlaying);
+        Assert.Same(game.Art.MusicOff, look.Sprite);
         Assert.Single(game.Audio.Started, "Music");
         Assert.Equal("StatePaused", game.State());
     }

@@ -100,6 +100,42 @@ public sealed class SaveGameTests
         Assert.Equal(Vector3.Zero, next.Shapes.shapeHolders[0].GetChild(0).LocalPosition);
     }
 
+    [Fact]
+    public void A_save_made_while_a_placed_shape_waits_to_leave_has_its_blocks_on_the_board_and_not_the_shape_again()
+    {
+        using GameHarness game = Running();
+        ShapeController shape = game.Offer(0, ShapeTypes.Shape_O);
+        game.Drag(shape, new Vector2(0.5f, 0.5f), release: false);
+        game.Up(new Vector2(0.5f, -0.5f));
+        // Frame by frame, until the blocks belong to their tiles and the shape is still there, empty.
+        for (int frame = 0; frame < 5 && !(shape.Owner.IsAlive && shape.Node.ChildCount == 0); frame++) game.Step();
+        Assert.True(shape.Owner.IsAlive && shape.Node.ChildCount == 0, "the placed shape never stood empty in its holder");
+
+        GameManager.instance!.SaveGame();
+
+        ReferenceSave save = Saved(game);
+        Assert.Equal(4, save.boardState!.Count(t => t == (int)BlockTypes.Block_O));
+        Assert.Equal(2, save.shapeState!.Count);
+    }
+
+    [Fact]
+    public void A_save_written_during_the_tutorial_brings_its_switches_and_counters_into_Main_but_not_its_board_or_points()
+    {
+        var save = new GameSave { score = 250, best = 250, isTutorial = 1, playMusic = 1, playSFX = 0, launchCount = 2, playedTime = 12f };
+        for (int i = 0; i < 49; i++) save.boardState.Add(i % 7 == 3 ? (int)BlockTypes.Block_O : 8);
+        save.shapeState.Add((int)ShapeTypes.Shape_I);
+        save.shapeRotationState.Add(0);
+
+        using GameHarness game = StartedOn(save);
+        game.Step(30);
+
+        Assert.Equal(0, game.Occupied);
+        Assert.Equal((0, 0), (game.Score._newScore, game.Score._newBest));
+        Assert.Equal((true, false, 3), (AudioManager.instance!.playMusic, AudioManager.instance.playSFX, GameManager.instance!.launchCount));
+        Assert.True(game.Scene.Find(ObjectNames.SoundButton)!.GetComponent<Toggle>()!.toggleOff);
+        Assert.False(game.Scene.Find(ObjectNames.MusicButton)!.GetComponent<Toggle>()!.toggleOff);
+    }
+
     private static (ShapeTypes, int) Offered(Node holder)
     {
         ShapeController shape = holder.GetChild(0).Owner.GetComponent<ShapeController>()!;
