@@ -35,7 +35,7 @@ public sealed class SignalSaveTests : IDisposable
         Assert.True(run.Ended(TimeSpan.FromSeconds(10)), "the run did not end within 10 s of the signal");
         ProbeResult result = run.WaitForExit();
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Equal(2, result.Count("[Info] Game Saved!"));
+        Assert.Equal(2, result.Count("Game Saved!"));
         ReferenceSave quit = Saved(dir);
         Assert.Equal(paused.score, quit.score);
         Assert.Equal(paused.boardState!, quit.boardState!);
