@@ -1,6 +1,6 @@
 using Tilemora.Art;
-using Tilemora.Core;
 using Tilemora.Desktop.Audio;
+using Tilemora.Diagnostics;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;

@@ -5,6 +5,7 @@ using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Audio;
 using Tilemora.Platform.Drawing;
+using Tilemora.Startup;
 
 namespace Tilemora.Scenes;
 
