@@ -130,44 +130,6 @@ public sealed class Node
         Owner.OnHierarchyChanged();
     }
 
-    /// <summary>
-    /// Whether this node comes after <paramref name="other"/> walking the scene depth first,
-    /// roots in creation order, children in order: the order the draw list visits them in.
-    /// </summary>
-    internal bool IsAfterInTree(Node other)
-    {
-        if (this == other) return false;
-        Node a = this, b = other;
-        int depthA = a.Depth, depthB = b.Depth;
-        for (; depthA > depthB; depthA--)
-        {
-            a = a.Parent!;
-            if (a == other) return true;
-        }
-        for (; depthB > depthA; depthB--)
-        {
-            b = b.Parent!;
-            if (b == this) return false;
-        }
-        while (a.Parent != b.Parent)
-        {
-            a = a.Parent!;
-            b = b.Parent!;
-        }
-        Node? common = a.Parent;
-        return common is null ? a.Owner.Id > b.Owner.Id : common._children.IndexOf(a) > common._children.IndexOf(b);
-    }
-
-    private int Depth
-    {
-        get
-        {
-            int depth = 0;
-            for (Node? p = Parent; p is not null; p = p.Parent) depth++;
-            return depth;
-        }
-    }
-
     internal void DetachForRemoval()
     {
         Parent?._children.Remove(this);
