@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Physics;
 using Tilemora.Platform.Services;
