@@ -1,4 +1,5 @@
 using Tilemora.Art;
+using Tilemora.Core;
 using Tilemora.Desktop.Audio;
 using Tilemora.Diagnostics;
 using Tilemora.Platform.Hosting;
@@ -40,7 +41,7 @@ public static class Program
             return 1;
         }
 
-        using var log = new ConsoleFileLog(Path.Combine(dataDir, "tilemora.log"));
+        using var log = new ConsoleFileLog(Path.Combine(dataDir, DataFolder.LogFile));
         InputScript? script;
         try
         {
@@ -62,6 +63,7 @@ public static class Program
             Seed = seed,
             DataFolder = dataDir,
             Audio = audio,
+            Ads = new ScriptedAdService(AdPlacements.Rewarded),
         });
         GameScenes.Register(engine, () => new GameConfig(art.GetAwaiter().GetResult()) { DeveloperKeys = options.DevKeys });
         engine.LoadScene(GameScenes.First);
@@ -108,7 +110,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The platform's per-user application data folder, under Tilemora.</summary>
+    /// <summary>The platform's per-user application data folder, under the game's folder name.</summary>
     private static string DefaultDataDir() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Tilemora");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), DataFolder.Name);
 }

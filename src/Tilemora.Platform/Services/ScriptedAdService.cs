@@ -3,9 +3,9 @@ using Tilemora.Platform.Hosting;
 namespace Tilemora.Platform.Services;
 
 /// <summary>
-/// The advertising service of headless runs and tests: with a game identifier it reports
-/// every placement it is asked about ready on the frame after initialisation, and a shown
-/// video ends only when the script says how (finished, skipped or failed).
+/// The advertising service of headless runs and tests: with a game identifier it reports the
+/// placements it was made with ready on the frame after initialisation, and a shown video ends
+/// only when the script says how (finished, skipped or failed).
 /// </summary>
 public sealed class ScriptedAdService : IAdService, IBetweenFrames
 {
@@ -14,8 +14,10 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames
     private bool _initialised;
     private bool _readyReported;
     private long _initFrame = -1;
+    private readonly string[] _placements;
 
-    public const string RewardedPlacement = "rewardedVideo";
+    /// <param name="placements">The placements the game shows, reported ready once initialised.</param>
+    public ScriptedAdService(params string[] placements) => _placements = placements;
 
     public string? ShowingPlacement { get; private set; }
     public int ShowCount { get; private set; }
@@ -61,7 +63,7 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames
             else if (frame > _initFrame)
             {
                 _readyReported = true;
-                Queue(l => l.OnAdReady(RewardedPlacement));
+                foreach (string placement in _placements) Queue(l => l.OnAdReady(placement));
             }
         }
         while (_queued.TryDequeue(out Action? a)) a();

@@ -34,6 +34,7 @@ internal sealed class GameHarness : IDisposable
             ScreenHeight = height,
             DataFolder = DataDir,
             Audio = Audio,
+            Ads = new ScriptedAdService(AdPlacements.Rewarded),
         });
         Art = Tilemora.Tests.Art.SharedArt.Art;
         var config = new GameConfig(Art) { DeveloperKeys = true };
