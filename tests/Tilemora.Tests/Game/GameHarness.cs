@@ -21,7 +21,7 @@ internal sealed class GameHarness : IDisposable
 {
     private double _clock;
 
-    public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true)
+    public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true, IRandom? random = null)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudio(() => _clock);
@@ -30,6 +30,7 @@ internal sealed class GameHarness : IDisposable
         {
             Log = Log,
             Seed = seed,
+            Random = random,
             ScreenWidth = width,
             ScreenHeight = height,
             DataFolder = DataDir,
