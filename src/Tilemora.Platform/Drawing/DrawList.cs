@@ -9,6 +9,8 @@ namespace Tilemora.Platform.Drawing;
 /// allocating once its buffers have grown. Any back end draws the list front to back.
 /// Ordering follows nested draw groups: at each level, members (items and inner groups) sort
 /// by layer, then order, then their place in the tree; a group's whole subtree sorts as one.
+/// The same walk tells where any object stands in that order, so that what the pointer
+/// picks among overlapping objects is what is drawn on top.
 /// </summary>
 public sealed class DrawList
 {

@@ -11,25 +11,25 @@ public abstract class Drawable : Component
 {
     internal DrawSettings Settings = new(DrawLayers.Default, 0);
     private Color _color = Color.White;
-    private readonly bool _eightBit;
 
-    /// <param name="eightBitColor">Keep colours at 8 bits a channel, as a text mesh stores them.</param>
-    private protected Drawable(bool eightBitColor = false) => _eightBit = eightBitColor;
+    private protected Drawable() { }
 
     public string DrawLayer { get => Settings.Layer; set => Settings.Layer = value; }
     public int DrawOrder { get => Settings.Order; set => Settings.Order = value; }
 
     /// <summary>Straight alpha. A group's colour tints everything below it.</summary>
-    public Color Color
+    // Virtual so that a label can keep its 8 bits a channel, which costs the other kinds nothing:
+    // through their own sealed types the call is direct and inlined, as the per-frame repaint needs.
+    public virtual Color Color
     {
         get => _color;
-        set => _color = _eightBit ? value.Quantized() : value;
+        set => _color = value;
     }
 
     public float Alpha
     {
-        get => _color.A;
-        set => Color = _color with { A = value };
+        get => Color.A;
+        set => Color = Color with { A = value };
     }
 
     public bool Enabled { get; set; } = true;

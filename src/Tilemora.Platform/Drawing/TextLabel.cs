@@ -13,7 +13,12 @@ public sealed class TextLabel : Drawable
     private readonly StringBuilder _content = new(16);
     private Color _outline = Color.Black;
 
-    public TextLabel() : base(eightBitColor: true) { }
+    /// <summary>Kept at 8 bits a channel, as a text mesh stores it.</summary>
+    public override Color Color
+    {
+        get => base.Color;
+        set => base.Color = value.Quantized();
+    }
 
     /// <summary>The text as drawn; reading it makes a string, so the per-frame path uses <see cref="Content"/>.</summary>
     public string Text
