@@ -3,6 +3,7 @@ using Tilemora.Core;
 using Tilemora.Desktop.Audio;
 using Tilemora.Desktop.Window;
 using Tilemora.Desktop.Services;
+using Tilemora.Diagnostics;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
@@ -56,7 +57,7 @@ public static class Program
             return 1;
         }
 
-        using var log = new ConsoleFileLog(Path.Combine(dataDir, "tilemora.log"));
+        using var log = new ConsoleFileLog(Path.Combine(dataDir, DataFolder.LogFile));
         ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
         log.Info($"Data folder: {dataDir}; random seed: {seed}.");
 
@@ -71,7 +72,7 @@ public static class Program
             Seed = seed,
             DataFolder = dataDir,
             Audio = audio,
-            Ads = local?.Ads,
+            Ads = (IAdService?)local?.Ads ?? new ScriptedAdService(AdPlacements.Rewarded),
             Review = local?.Review,
         });
         local?.Attach(engine);
@@ -186,7 +187,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The platform's per-user application data folder, under Tilemora.</summary>
+    /// <summary>The platform's per-user application data folder, under the game's folder name.</summary>
     private static string DefaultDataDir() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Tilemora");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), DataFolder.Name);
 }

@@ -14,6 +14,9 @@ public sealed class Camera : Component
     public float OrthographicSize { get; set; } = 5f;
     public Color Background { get; set; } = Color.Black;
 
+    internal override void JoinScene() => Scene.Registry<Cameras>().Add(this);
+    internal override void LeaveScene() => Scene.Registry<Cameras>().Remove(this);
+
     public int PixelWidth => Engine.Screen.Width;
     public int PixelHeight => Engine.Screen.Height;
     public float Aspect => (float)PixelWidth / PixelHeight;

@@ -1,15 +1,12 @@
-using Tilemora.Platform.Scenes;
-
 namespace Tilemora.Platform.Drawing;
 
 /// <summary>
 /// Draws the node's whole subtree as one unit under one draw layer and order; inside the
-/// group, its members sort by their own layer and order.
+/// group, its members sort by their own layer and order. Its colour tints the subtree. A
+/// disabled group neither sorts nor tints: its members draw as if it were not there.
 /// </summary>
-public sealed class DrawGroup : Component
+public class DrawGroup : Drawable
 {
-    internal DrawSettings Settings = new(DrawLayers.Default, 0);
-
-    public string DrawLayer { get => Settings.Layer; set => Settings.Layer = value; }
-    public int DrawOrder { get => Settings.Order; set => Settings.Order = value; }
+    /// <summary>Whether the group forms a level of its own in the draw order.</summary>
+    internal virtual bool Sorts => true;
 }

@@ -9,11 +9,16 @@ namespace Tilemora.Platform.Drawing;
 /// allocating once its buffers have grown. Any back end draws the list front to back.
 /// Ordering follows nested draw groups: at each level, members (items and inner groups) sort
 /// by layer, then order, then their place in the tree; a group's whole subtree sorts as one.
+/// The same walk tells where any object stands in that order, so that what the pointer
+/// picks among overlapping objects is what is drawn on top.
 /// </summary>
 public sealed class DrawList
 {
-    private DrawCommand[] _items = new DrawCommand[256];
-    private DrawSortKey[] _keys = new DrawSortKey[256];
+    private DrawCommand[] _items = Array.Empty<DrawCommand>();
+    private DrawSortKey[] _keys = Array.Empty<DrawSortKey>();
+    private List<SceneObject>? _targets;
+    private DrawSortKey[] _places = Array.Empty<DrawSortKey>();
+    private int _found;
     private int _count;
     private int _sequence;
     private DrawLayers _layers = new();
@@ -48,40 +53,74 @@ public sealed class DrawList
     public void Build(Scene scene, DrawLayers layers, int screenWidth, int screenHeight, Services.ILog? log = null)
     {
         _count = 0;
-        _sequence = 0;
-        _layers = layers;
-        _log = log;
         _screenW = screenWidth;
         _screenH = screenHeight;
         Camera? camera = scene.MainCamera;
         if (camera is null) return;
         _eye = camera.Node.Position;
         _ppu = screenHeight / (2f * camera.OrthographicSize);
+        Walk(scene, layers, log);
+        Array.Sort(_keys, _items, 0, _count);
+    }
 
+    /// <summary>
+    /// Where each of <paramref name="targets"/> (distinct active objects of <paramref name="scene"/>)
+    /// stands in the draw order, found by the same walk that builds the list: of two places the
+    /// larger is drawn on top. An object that draws nothing still has the place it would draw at.
+    /// </summary>
+    internal void PlacesOf(Scene scene, DrawLayers layers, List<SceneObject> targets, DrawSortKey[] places, Services.ILog? log = null)
+    {
+        _targets = targets;
+        _found = 0;
+        _places = places;
+        try { Walk(scene, layers, log); }
+        finally
+        {
+            _targets = null;
+            _places = Array.Empty<DrawSortKey>();
+        }
+    }
+
+    private void Walk(Scene scene, DrawLayers layers, Services.ILog? log)
+    {
+        _sequence = 0;
+        _layers = layers;
+        _log = log;
         IReadOnlyList<SceneObject> objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             SceneObject o = objects[i];
-            if (o.Node.Parent is null && !o.Removed) Visit(o.Node, default, 1f, null, new Vector2(0.5f, 0.5f));
+            if (o.Node.Parent is null && !o.Removed) Visit(o.Node, default, Color.White, null, new Vector2(0.5f, 0.5f));
+            if (_targets is not null && _found == _targets.Count) return;
         }
-        Array.Sort(_keys, _items, 0, _count);
     }
 
-    private void Visit(Node node, DrawSortKey group, float alpha, Canvas? canvas, Vector2 anchor)
+    private bool Finding => _targets is not null;
+
+    private void Visit(Node node, DrawSortKey group, Color tint, Canvas? canvas, Vector2 anchor)
     {
         SceneObject o = node.Owner;
         if (!o.ActiveSelf) return;
 
         int seq = _sequence++;
+        bool grouped = false;
+        Drawable? own = null;
         for (int i = 0; i < o.ComponentCount; i++)
         {
             switch (o.GetComponentAt(i))
             {
-                case DrawGroup g:
-                    group = group.Nest(DrawSortKey.Level(g.Settings.LayerIndex(_layers, _log), g.Settings.Order, seq));
+                case DrawGroup g when g.Enabled:
+                    if (g.Sorts)
+                    {
+                        group = group.Nest(DrawSortKey.Level(g.Settings.LayerIndex(_layers, _log), g.Settings.Order, seq));
+                        grouped = true;
+                    }
+                    tint = Tint(tint, g.Color);
                     break;
-                case UiGroup ug:
-                    alpha *= ug.Alpha;
+                case DrawGroup:
+                    break;
+                case Drawable d when d.Enabled:
+                    own ??= d;
                     break;
                 case Canvas c:
                     canvas = c;
@@ -91,26 +130,56 @@ public sealed class DrawList
                     break;
             }
         }
-        if (alpha <= 0f) return;
 
-        for (int i = 0; i < o.ComponentCount; i++)
+        // One rule for where an object stands: its own group's level, or else the level of its
+        // first drawable (an object that draws nothing stands where a default one would).
+        DrawSortKey place = grouped ? group : Item(group, own, seq);
+        if (Finding)
         {
-            switch (o.GetComponentAt(i))
+            Found(o, place);
+            if (_found == _targets!.Count) return;
+        }
+        else
+        {
+            if (tint.A <= 0f) return;
+            for (int i = 0; i < o.ComponentCount; i++)
             {
-                case SpriteRenderer r when r.Enabled && r.Sprite is not null:
-                    AddSprite(r, group, alpha, canvas, anchor);
-                    break;
-                case Image img when img.Enabled:
-                    AddImage(img, group, alpha, canvas, anchor);
-                    break;
-                case TextLabel t when t.Enabled && t.Content.Length > 0:
-                    AddText(t, group, alpha, canvas, anchor);
-                    break;
+                if (o.GetComponentAt(i) is not Drawable { Enabled: true } d || d is DrawGroup) continue;
+                DrawSortKey key = d == own && !grouped ? place : Item(group, d, _sequence++);
+                switch (d)
+                {
+                    case SpriteRenderer r when r.Sprite is not null:
+                        AddSprite(r, key, tint, canvas, anchor);
+                        break;
+                    case Image img:
+                        AddImage(img, key, tint, canvas, anchor);
+                        break;
+                    case TextLabel t when t.Content.Length > 0:
+                        AddText(t, key, tint, canvas, anchor);
+                        break;
+                }
             }
         }
 
-        for (int i = 0; i < node.ChildCount; i++) Visit(node.GetChild(i), group, alpha, canvas, anchor);
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            Visit(node.GetChild(i), group, tint, canvas, anchor);
+            if (Finding && _found == _targets!.Count) return;
+        }
     }
+
+    private DrawSortKey Item(DrawSortKey group, Drawable? d, int seq) =>
+        d is null ? group.Nest(DrawSortKey.Level(0, 0, seq)) : group.Nest(DrawSortKey.Level(d.Settings.LayerIndex(_layers, _log), d.Settings.Order, seq));
+
+    private void Found(SceneObject o, DrawSortKey place)
+    {
+        int i = _targets!.IndexOf(o);
+        if (i < 0) return;
+        _places[i] = place;
+        _found++;
+    }
+
+    private static Color Tint(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     private Vector2 ToScreen(Vector3 world, Canvas? canvas, Vector2 anchor, out float unitPixels)
     {
@@ -124,18 +193,15 @@ public sealed class DrawList
         return new Vector2(_screenW * 0.5f + (world.X - _eye.X) * _ppu, _screenH * 0.5f - (world.Y - _eye.Y) * _ppu);
     }
 
-    private void AddSprite(SpriteRenderer r, DrawSortKey group, float alpha, Canvas? canvas, Vector2 anchor)
+    private void AddSprite(SpriteRenderer r, DrawSortKey key, Color tint, Canvas? canvas, Vector2 anchor)
     {
         Sprite sprite = r.Sprite!;
-        Color color = r.Color;
-        float a = color.A * alpha;
-        if (a <= 0f) return;
+        Color color = Tint(r.Color, tint);
+        if (color.A <= 0f) return;
         Node node = r.Node;
         Vector2 center = ToScreen(node.Position, canvas, anchor, out float unitPixels);
         float rotation = -Angles.PlanarAngle(node.Rotation);
         float scale = node.WorldScale * unitPixels / sprite.PixelsPerUnit;
-        DrawSortKey key = Key(group, r.Settings.LayerIndex(_layers, _log), r.Settings.Order);
-        color = color with { A = a };
 
         if (r.DrawMode == SpriteDrawMode.Sliced)
         {
@@ -148,13 +214,11 @@ public sealed class DrawList
                 new Vector2(scale, scale), rotation, color);
     }
 
-    private void AddImage(Image img, DrawSortKey group, float alpha, Canvas? canvas, Vector2 anchor)
+    private void AddImage(Image img, DrawSortKey key, Color tint, Canvas? canvas, Vector2 anchor)
     {
         Sprite sprite = img.Sprite ?? _plain;
-        float a = img.Color.A * alpha;
-        if (a <= 0f) return;
-        DrawSortKey key = Key(group, img.Settings.LayerIndex(_layers, _log), img.Settings.Order);
-        Color color = img.Color with { A = a };
+        Color color = Tint(img.Color, tint);
+        if (color.A <= 0f) return;
         if (img.FullScreen)
         {
             AddStretched(sprite, new Vector2(_screenW * 0.5f, _screenH * 0.5f), new Vector2(_screenW, _screenH), color, key);
@@ -166,21 +230,21 @@ public sealed class DrawList
         else AddSliced(sprite, center, size, img.Node.WorldScale * unitPixels / sprite.PixelsPerUnit, color, key);
     }
 
-    private void AddText(TextLabel t, DrawSortKey group, float alpha, Canvas? canvas, Vector2 anchor)
+    private void AddText(TextLabel t, DrawSortKey key, Color tint, Canvas? canvas, Vector2 anchor)
     {
-        float face = t.FaceColor.A * alpha, outline = t.OutlineColor.A * alpha;
-        if (face <= 0f && outline <= 0f) return;
+        Color face = Tint(t.FaceColor, tint), outline = Tint(t.OutlineColor, tint);
+        if (face.A <= 0f && outline.A <= 0f) return;
         Vector2 pos = ToScreen(t.Node.Position, canvas, anchor, out float unitPixels);
         float pixels = t.FontSize * t.Node.WorldScale * unitPixels;
         if (pixels < 1f) return;
-        ref DrawCommand cmd = ref Next(Key(group, t.Settings.LayerIndex(_layers, _log), t.Settings.Order));
+        ref DrawCommand cmd = ref Next(key);
         cmd.Kind = DrawKind.Text;
         cmd.Texture = null;
         cmd.Label = t;
         cmd.Position = pos;
         cmd.FontPixels = pixels;
-        cmd.Color = t.FaceColor with { A = face };
-        cmd.Outline = t.OutlineColor with { A = outline };
+        cmd.Color = face;
+        cmd.Outline = outline;
         cmd.OutlinePixels = t.OutlineWidth * pixels;
         cmd.Rotation = 0f;
     }
@@ -234,15 +298,13 @@ public sealed class DrawList
         cmd.Color = color;
     }
 
-    private DrawSortKey Key(DrawSortKey group, int layer, int order) =>
-        group.Nest(DrawSortKey.Level(layer, order, _sequence++));
-
     private ref DrawCommand Next(DrawSortKey key)
     {
         if (_count == _items.Length)
         {
-            Array.Resize(ref _items, _items.Length * 2);
-            Array.Resize(ref _keys, _keys.Length * 2);
+            int size = Math.Max(256, _items.Length * 2);
+            Array.Resize(ref _items, size);
+            Array.Resize(ref _keys, size);
         }
         _keys[_count] = key;
         _items[_count] = default;

@@ -12,20 +12,13 @@ public enum SpriteDrawMode
 }
 
 /// <summary>Draws a sprite at its node, tinted by a colour.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Drawable
 {
-    internal DrawSettings Settings = new(DrawLayers.Default, 0);
-
     public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public bool Enabled { get; set; } = true;
     public SpriteDrawMode DrawMode { get; set; }
 
     /// <summary>Size in world units (before the node's scale) when sliced.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
-
-    public string DrawLayer { get => Settings.Layer; set => Settings.Layer = value; }
-    public int DrawOrder { get => Settings.Order; set => Settings.Order = value; }
 
     /// <summary>Half the width and height of what is drawn, in world units before the node's scale.</summary>
     public Vector2 LocalExtents => DrawMode == SpriteDrawMode.Sliced ? Size * 0.5f : Sprite?.Extents ?? Vector2.Zero;

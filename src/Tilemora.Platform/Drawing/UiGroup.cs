@@ -1,9 +1,7 @@
-using Tilemora.Platform.Scenes;
-
 namespace Tilemora.Platform.Drawing;
 
-/// <summary>Fades a whole UI subtree: its alpha multiplies everything drawn below it.</summary>
-public sealed class UiGroup : Component
+/// <summary>Fades a whole UI subtree: its alpha multiplies everything drawn below it, which draws where it would without it.</summary>
+public sealed class UiGroup : DrawGroup
 {
-    public float Alpha { get; set; } = 1f;
+    internal override bool Sorts => false;
 }

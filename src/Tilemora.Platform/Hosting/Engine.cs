@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tilemora.Platform.Audio;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Input;
@@ -24,8 +23,7 @@ namespace Tilemora.Platform.Hosting;
 public sealed class Engine : IDisposable
 {
     private string? _pendingScene;
-    private SceneObject? _pressed;
-    private readonly List<BoxCollider> _underPointer = new(8);
+    private readonly PointerDispatch _pointer;
 
     public Engine(EngineOptions options)
     {
@@ -40,6 +38,7 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenService(Log);
         Routines = new RoutineRunner(this);
+        _pointer = new PointerDispatch(this);
     }
 
     public FrameClock Clock { get; }
@@ -73,7 +72,7 @@ public sealed class Engine : IDisposable
         if (scene is not null)
         {
             RunFirstFrames(scene.Behaviours);
-            DispatchPointer(scene);
+            _pointer.Dispatch(scene, Input.Events);
             RunUpdates(scene.Behaviours, late: false);
             Routines.Resume();
             Tweens.Step(Clock.DeltaTime);
@@ -132,7 +131,7 @@ public sealed class Engine : IDisposable
 
     private void UnloadActive()
     {
-        _pressed = null;
+        _pointer.Forget();
         Tweens.KillAll();
         Routines.StopAll();
         ActiveScene?.Unload();
@@ -166,97 +165,6 @@ public sealed class Engine : IDisposable
             catch (Exception e) { Report(b, e); }
         }
     }
-
-    private void DispatchPointer(Scene scene)
-    {
-        IReadOnlyList<PointerEvent> events = Input.Events;
-        for (int i = 0; i < events.Count; i++)
-        {
-            PointerEvent ev = events[i];
-            if (ev.Kind == PointerEventKind.Down)
-            {
-                _pressed = PointerTarget(scene, ev.Screen);
-                if (_pressed is not null) SendPointer(_pressed, down: true);
-            }
-            else if (_pressed is not null)
-            {
-                SceneObject target = _pressed;
-                _pressed = null;
-                if (!target.Removed) SendPointer(target, down: false);
-            }
-        }
-    }
-
-    private void SendPointer(SceneObject target, bool down)
-    {
-        for (int i = 0; i < target.ComponentCount; i++)
-        {
-            if (target.GetComponentAt(i) is not Behaviour b || !b.Started || !b.IsActiveAndEnabled) continue;
-            try
-            {
-                if (down) b.OnPointerDown();
-                else b.OnPointerUp();
-            }
-            catch (Exception e) { Report(b, e); }
-        }
-    }
-
-    /// <summary>The nearest collider under the pointer on any layer; among equal depth, the one drawn on top.</summary>
-    private SceneObject? PointerTarget(Scene scene, Vector2 screen)
-    {
-        Camera? cam = scene.MainCamera;
-        if (cam is null) return null;
-        Vector3 world = cam.ScreenToWorld(screen);
-        Physics.CollidersAt(scene, new Vector2(world.X, world.Y), _underPointer);
-        SceneObject? best = null;
-        float bestZ = float.PositiveInfinity;
-        for (int i = 0; i < _underPointer.Count; i++)
-        {
-            BoxCollider c = _underPointer[i];
-            float z = c.Depth;
-            if (best is null || z < bestZ || (z == bestZ && DrawnAbove(c.Owner, best)))
-            {
-                best = c.Owner;
-                bestZ = z;
-            }
-        }
-        _underPointer.Clear();
-        return best;
-    }
-
-    /// <summary>
-    /// Whether the draw list puts <paramref name="a"/> on top of <paramref name="b"/>: by the
-    /// outermost draw group's (or the own sprite's) layer and order, then, inside one group,
-    /// by the members' own layer and order, then by tree order.
-    /// </summary>
-    private bool DrawnAbove(SceneObject a, SceneObject b)
-    {
-        DrawGroup? groupA = OutermostGroup(a), groupB = OutermostGroup(b);
-        long outerA = groupA is null ? OwnRank(a) : Rank(ref groupA.Settings);
-        long outerB = groupB is null ? OwnRank(b) : Rank(ref groupB.Settings);
-        if (outerA != outerB) return outerA > outerB;
-        if (groupA is not null && groupA == groupB)
-        {
-            long innerA = OwnRank(a), innerB = OwnRank(b);
-            if (innerA != innerB) return innerA > innerB;
-        }
-        return a.Node.IsAfterInTree(b.Node);
-    }
-
-    private static DrawGroup? OutermostGroup(SceneObject o)
-    {
-        DrawGroup? found = null;
-        for (Node? n = o.Node; n is not null; n = n.Parent) found = n.Owner.GetComponent<DrawGroup>() ?? found;
-        return found;
-    }
-
-    private long OwnRank(SceneObject o)
-    {
-        SpriteRenderer? r = o.GetComponent<SpriteRenderer>();
-        return r is null ? 0 : Rank(ref r.Settings);
-    }
-
-    private long Rank(ref DrawSettings settings) => ((long)settings.LayerIndex(DrawLayers, Log) << 32) + settings.Order;
 
     internal void Report(Component c, Exception e) =>
         Log.Error($"{c.GetType().Name} on \"{c.Owner.Name}\" failed: {e}");

@@ -9,13 +9,15 @@ public sealed class EngineOptions
     public ILog Log { get; init; } = new MemoryLog();
     public IRandom? Random { get; init; }
     public ulong Seed { get; init; } = 1;
-    public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "Tilemora");
+    /// <summary>Where the game keeps its files; hosts give the game's own folder.</summary>
+    public string DataFolder { get; init; } = Path.GetTempPath();
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
     public float DeltaTime { get; init; } = FrameClock.DefaultDeltaTime;
 
     /// <summary>Absent: a silent device that keeps time on the frame clock.</summary>
     public IAudioDevice? Audio { get; init; }
+    /// <summary>Absent: a scripted service that reports no placement ready.</summary>
     public IAdService? Ads { get; init; }
     public IReviewPrompt? Review { get; init; }
 }

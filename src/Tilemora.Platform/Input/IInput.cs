@@ -11,7 +11,7 @@ public interface IInput
     /// <summary>The primary button (or a touch) went down this frame.</summary>
     bool PrimaryDownThisFrame { get; }
 
-    /// <summary>A key went down this frame: a lower-case letter or a digit as the developer keys name them, or "Escape", "F11".</summary>
+    /// <summary>A key went down this frame: a lower-case letter, a digit, or a named key such as "Escape" or "F11".</summary>
     bool KeyDown(string key);
 
     /// <summary>One pointer only when off; the desktop has one anyway.</summary>

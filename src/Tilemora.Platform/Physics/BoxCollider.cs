@@ -7,7 +7,7 @@ namespace Tilemora.Platform.Physics;
 /// A flat box in the node's own plane, on the physics layer of its scene object.
 /// A ray along +z hits it where the point lies inside the box, edges included.
 /// </summary>
-public sealed class BoxCollider : Component
+public sealed class BoxCollider : Component, INodeWatcher
 {
     private Vector2 _center;
     private Vector2 _size = Vector2.One;
@@ -75,10 +75,17 @@ public sealed class BoxCollider : Component
         Max = max;
     }
 
-    protected internal override void OnAttached()
+    void INodeWatcher.NodeMoved() => Moved();
+
+    internal override void JoinScene()
     {
-        Node node = Node;
-        if (node.Collider is null) node.Collider = this;
-        else (node.MoreColliders ??= new List<BoxCollider>()).Add(this);
+        Node.Watch(this);
+        Scene.Registry<ColliderIndex>().Add(this);
+    }
+
+    internal override void LeaveScene()
+    {
+        Node.Unwatch(this);
+        Index?.Remove(this);
     }
 }

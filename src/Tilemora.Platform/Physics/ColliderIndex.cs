@@ -45,29 +45,14 @@ internal sealed class ColliderIndex
         return (cell, _outside);
     }
 
-    public void RemoveGone()
+    public void Remove(BoxCollider c)
     {
-        bool any = false;
-        for (int i = 0; i < _all.Count; i++)
-        {
-            BoxCollider c = _all[i];
-            if (!c.Owner.Removed) continue;
-            Unregister(c);
-            c.Index = null;
-            any = true;
-        }
-        if (!any) return;
-        _all.RemoveAll(static c => c.Index is null);
-        _moved.RemoveAll(static c => c.Index is null);
-    }
-
-    public void Clear()
-    {
-        foreach (BoxCollider c in _all) c.Index = null;
-        Array.Clear(_cells);
-        _outside.Clear();
-        _all.Clear();
-        _moved.Clear();
+        if (c.Index != this) return;
+        Unregister(c);
+        c.Index = null;
+        _all.Remove(c);
+        if (c.Queued) _moved.Remove(c);
+        c.Queued = false;
     }
 
     private void Flush()

@@ -9,6 +9,8 @@ public sealed class PhysicsWorld
     public const int AllLayers = ~0;
 
     private readonly Hosting.Engine _engine;
+    private Scene? _scene;
+    private ColliderIndex? _index;
 
     internal PhysicsWorld(Hosting.Engine engine) => _engine = engine;
 
@@ -23,13 +25,23 @@ public sealed class PhysicsWorld
         Scene? scene = _engine.ActiveScene;
         if (scene is null) return false;
         var point = new Vector2(origin.X, origin.Y);
-        (List<BoxCollider>? cell, List<BoxCollider> outside) = scene.Colliders.At(point);
+        (List<BoxCollider>? cell, List<BoxCollider> outside) = Colliders(scene).At(point);
         BoxCollider? best = null;
         if (cell is not null) Scan(cell, point, origin.Z, layerMask, ref best);
         Scan(outside, point, origin.Z, layerMask, ref best);
         if (best is null) return false;
         hit = new RaycastHit(best, new Vector3(point, best.Depth), best.Depth - origin.Z);
         return true;
+    }
+
+    private ColliderIndex Colliders(Scene scene)
+    {
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _index = scene.Registry<ColliderIndex>();
+        }
+        return _index!;
     }
 
     private static void Scan(List<BoxCollider> colliders, Vector2 point, float fromZ, int layerMask, ref BoxCollider? best)
@@ -52,7 +64,7 @@ public sealed class PhysicsWorld
     internal void CollidersAt(Scene scene, Vector2 point, List<BoxCollider> into)
     {
         into.Clear();
-        (List<BoxCollider>? cell, List<BoxCollider> outside) = scene.Colliders.At(point);
+        (List<BoxCollider>? cell, List<BoxCollider> outside) = Colliders(scene).At(point);
         if (cell is not null) Collect(cell, point, into);
         Collect(outside, point, into);
     }

@@ -29,6 +29,8 @@ public abstract class Behaviour : Component
     /// <summary>Enabled, on an object that is active, not destroyed, and created.</summary>
     public bool IsActiveAndEnabled => _enabled && Created && !Owner.IsDestroyed && Owner.ActiveInHierarchy;
 
+    internal override void JoinScene() => Scene.AddBehaviour(this);
+
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }

@@ -130,60 +130,44 @@ public sealed class Node
         Owner.OnHierarchyChanged();
     }
 
-    /// <summary>
-    /// Whether this node comes after <paramref name="other"/> walking the scene depth first,
-    /// roots in creation order, children in order: the order the draw list visits them in.
-    /// </summary>
-    internal bool IsAfterInTree(Node other)
-    {
-        if (this == other) return false;
-        Node a = this, b = other;
-        int depthA = a.Depth, depthB = b.Depth;
-        for (; depthA > depthB; depthA--)
-        {
-            a = a.Parent!;
-            if (a == other) return true;
-        }
-        for (; depthB > depthA; depthB--)
-        {
-            b = b.Parent!;
-            if (b == this) return false;
-        }
-        while (a.Parent != b.Parent)
-        {
-            a = a.Parent!;
-            b = b.Parent!;
-        }
-        Node? common = a.Parent;
-        return common is null ? a.Owner.Id > b.Owner.Id : common._children.IndexOf(a) > common._children.IndexOf(b);
-    }
-
-    private int Depth
-    {
-        get
-        {
-            int depth = 0;
-            for (Node? p = Parent; p is not null; p = p.Parent) depth++;
-            return depth;
-        }
-    }
-
     internal void DetachForRemoval()
     {
         Parent?._children.Remove(this);
         Parent = null;
     }
 
-    /// <summary>Colliders on this node, told when the node moves so that probes need not ask it.</summary>
-    internal Physics.BoxCollider? Collider;
-    internal List<Physics.BoxCollider>? MoreColliders;
+    // Told when the world placement changes, so that a registry keeping its own copy (the probes'
+    // index of collider boxes) need not ask every node every frame. Almost always one or none.
+    private INodeWatcher? _watcher;
+    private List<INodeWatcher>? _moreWatchers;
+
+    internal void Watch(INodeWatcher watcher)
+    {
+        if (_watcher is null) _watcher = watcher;
+        else (_moreWatchers ??= new List<INodeWatcher>(2)).Add(watcher);
+    }
+
+    internal void Unwatch(INodeWatcher watcher)
+    {
+        if (ReferenceEquals(_watcher, watcher))
+        {
+            _watcher = null;
+            if (_moreWatchers is { Count: > 0 })
+            {
+                _watcher = _moreWatchers[^1];
+                _moreWatchers.RemoveAt(_moreWatchers.Count - 1);
+            }
+        }
+        else _moreWatchers?.Remove(watcher);
+    }
 
     private void MarkDirty()
     {
         if (_worldDirty) return;
         _worldDirty = true;
-        Collider?.Moved();
-        if (MoreColliders is not null) foreach (Physics.BoxCollider c in MoreColliders) c.Moved();
+        _watcher?.NodeMoved();
+        if (_moreWatchers is not null)
+            for (int i = 0; i < _moreWatchers.Count; i++) _moreWatchers[i].NodeMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
@@ -207,4 +191,10 @@ public sealed class Node
     }
 
     public override string ToString() => $"Node {Owner.Name}";
+}
+
+/// <summary>Something that keeps a copy of a node's world placement and must hear when it changes.</summary>
+internal interface INodeWatcher
+{
+    void NodeMoved();
 }

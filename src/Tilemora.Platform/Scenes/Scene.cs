@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tilemora.Platform.Drawing;
-using Tilemora.Platform.Physics;
 
 namespace Tilemora.Platform.Scenes;
 
@@ -13,8 +11,7 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _objects = new(256);
     private readonly List<Behaviour> _behaviours = new(128);
-    private readonly ColliderIndex _colliders = new();
-    private readonly List<Camera> _cameras = new(2);
+    private readonly List<object> _registries = new(4);
     private readonly List<SceneObject> _pendingDestroy = new(32);
     private readonly List<Behaviour> _pendingCreation = new(64);
     private readonly List<Behaviour> _hookScratch = new(16);
@@ -37,20 +34,19 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Objects => _objects;
     internal List<Behaviour> Behaviours => _behaviours;
-    internal ColliderIndex Colliders => _colliders;
 
-    /// <summary>The first enabled camera on an active object tagged "MainCamera".</summary>
-    public Camera? MainCamera
+    /// <summary>
+    /// A list of this scene's components of some kind that a service keeps for itself (the
+    /// colliders of the probes, the cameras), made the first time it is asked for; the scene
+    /// only holds it.
+    /// </summary>
+    internal T Registry<T>() where T : class, new()
     {
-        get
-        {
-            for (int i = 0; i < _cameras.Count; i++)
-            {
-                Camera c = _cameras[i];
-                if (c.Owner.Tag == Camera.MainCameraTag && !c.Owner.Removed && c.Owner.ActiveInHierarchy) return c;
-            }
-            return null;
-        }
+        for (int i = 0; i < _registries.Count; i++)
+            if (_registries[i] is T found) return found;
+        var made = new T();
+        _registries.Add(made);
+        return made;
     }
 
     /// <summary>Makes an empty, active object at the world origin with no parent.</summary>
@@ -134,22 +130,11 @@ public sealed class Scene
         }
     }
 
-    internal void Register(Component component)
+    internal void AddBehaviour(Behaviour b)
     {
-        switch (component)
-        {
-            case Behaviour b:
-                _behaviours.Add(b);
-                if (_buildDepth > 0) _pendingCreation.Add(b);
-                else RunCreation(b);
-                break;
-            case BoxCollider c:
-                _colliders.Add(c);
-                break;
-            case Camera cam:
-                _cameras.Add(cam);
-                break;
-        }
+        _behaviours.Add(b);
+        if (_buildDepth > 0) _pendingCreation.Add(b);
+        else RunCreation(b);
     }
 
     private void FlushCreation()
@@ -228,8 +213,6 @@ public sealed class Scene
         _pendingDestroy.Clear();
         _objects.RemoveAll(static o => o.Removed);
         _behaviours.RemoveAll(static b => b.Owner.Removed);
-        _colliders.RemoveGone();
-        _cameras.RemoveAll(static c => c.Owner.Removed);
     }
 
     private void MarkSubtreeRemoved(Node node)
@@ -249,8 +232,7 @@ public sealed class Scene
         IsLoaded = false;
         _objects.Clear();
         _behaviours.Clear();
-        _colliders.Clear();
-        _cameras.Clear();
+        _registries.Clear();
         _pendingDestroy.Clear();
         _pendingCreation.Clear();
     }

@@ -70,7 +70,7 @@ public sealed class SceneObject
         var component = new T();
         component.Attach(this);
         _components.Add(component);
-        Scene.Register(component);
+        component.JoinScene();
         return component;
     }
 
@@ -121,6 +121,7 @@ public sealed class SceneObject
         _removed = true;
         for (int i = 0; i < _components.Count; i++)
         {
+            _components[i].LeaveScene();
             try { _components[i].OnRemoved(); }
             catch (Exception e) when (Scene.Engine is not null) { Scene.Engine.Report(_components[i], e); }
         }

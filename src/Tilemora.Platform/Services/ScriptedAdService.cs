@@ -4,10 +4,10 @@ namespace Tilemora.Platform.Services;
 
 /// <summary>
 /// The advertising service of headless runs and tests: with a game identifier it reports the
-/// rewarded placement ready on the frame after each initialisation (each scene initialises it
-/// afresh, and each must hear it), and a shown video ends only when the script says how
-/// (finished, skipped or failed). Whatever thread reports something, listeners hear it on the
-/// frame thread between frames.
+/// placements it was made with ready on the frame after each initialisation (each scene
+/// initialises it afresh, and each must hear it), and a shown video ends only when the script
+/// says how (finished, skipped or failed). Whatever thread reports something, listeners hear
+/// it on the frame thread between frames.
 /// </summary>
 public sealed class ScriptedAdService : IAdService, IBetweenFrames
 {
@@ -16,8 +16,10 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames
     private bool _initialised;
     private bool _readyPending;
     private long _initFrame = -1;
+    private readonly string[] _placements;
 
-    public const string RewardedPlacement = "rewardedVideo";
+    /// <param name="placements">The placements the game shows, reported ready once initialised.</param>
+    public ScriptedAdService(params string[] placements) => _placements = placements;
 
     public string? ShowingPlacement { get; private set; }
     public int ShowCount { get; private set; }
@@ -69,7 +71,7 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames
             else if (frame > _initFrame)
             {
                 _readyPending = false;
-                ReportReady(RewardedPlacement);
+                foreach (string placement in _placements) ReportReady(placement);
             }
         }
         _queued.Drain();

@@ -86,12 +86,9 @@ internal sealed class TweenCore
             case TweenKind.Float: From = new Vector4(FloatGet!()); break;
             case TweenKind.Color:
             case TweenKind.ColorAlpha: From = ToVector(ColorGet!()); break;
-            case TweenKind.GroupAlpha: From = new Vector4(((UiGroup)Component!).Alpha); break;
-            case TweenKind.SpriteColor:
-            case TweenKind.SpriteAlpha: From = ToVector(((SpriteRenderer)Component!).Color); break;
-            case TweenKind.ImageAlpha: From = ToVector(((Image)Component!).Color); break;
-            case TweenKind.LabelFaceAlpha: From = ToVector(((TextLabel)Component!).FaceColor); break;
-            case TweenKind.LabelOutlineAlpha: From = ToVector(((TextLabel)Component!).OutlineColor); break;
+            case TweenKind.DrawableColor:
+            case TweenKind.DrawableAlpha: From = ToVector(((Drawable)Component!).Color); break;
+            case TweenKind.OutlineAlpha: From = ToVector(((TextLabel)Component!).OutlineColor); break;
         }
     }
 
@@ -129,31 +126,13 @@ internal sealed class TweenCore
             case TweenKind.ColorAlpha:
                 ColorSet!(ColorGet!() with { A = LerpW(e) });
                 break;
-            case TweenKind.GroupAlpha:
-                ((UiGroup)Component!).Alpha = LerpX(e);
+            case TweenKind.DrawableColor:
+                ((Drawable)Component!).Color = ToColor(Lerp4(e));
                 break;
-            case TweenKind.SpriteColor:
-                ((SpriteRenderer)Component!).Color = ToColor(Lerp4(e));
+            case TweenKind.DrawableAlpha:
+                ((Drawable)Component!).Alpha = LerpW(e);
                 break;
-            case TweenKind.SpriteAlpha:
-            {
-                var r = (SpriteRenderer)Component!;
-                r.Color = r.Color with { A = LerpW(e) };
-                break;
-            }
-            case TweenKind.ImageAlpha:
-            {
-                var img = (Image)Component!;
-                img.Color = img.Color with { A = LerpW(e) };
-                break;
-            }
-            case TweenKind.LabelFaceAlpha:
-            {
-                var label = (TextLabel)Component!;
-                label.FaceColor = label.FaceColor with { A = LerpW(e) };
-                break;
-            }
-            case TweenKind.LabelOutlineAlpha:
+            case TweenKind.OutlineAlpha:
             {
                 var label = (TextLabel)Component!;
                 label.OutlineColor = label.OutlineColor with { A = LerpW(e) };

@@ -30,25 +30,19 @@ public static class TweenExtensions
         return tween;
     }
 
-    public static Tween FadeTo(this UiGroup group, float alpha, float duration) =>
-        Make(group, TweenKind.GroupAlpha, duration, new Vector4(alpha));
+    /// <summary>Alpha of any drawable: a sprite, an image, a label's face, a group's fade.</summary>
+    public static Tween FadeTo(this Drawable drawable, float alpha, float duration) =>
+        Make(drawable, TweenKind.DrawableAlpha, duration, Alpha(alpha));
 
-    public static Tween FadeTo(this SpriteRenderer renderer, float alpha, float duration) =>
-        Make(renderer, TweenKind.SpriteAlpha, duration, Alpha(alpha));
-
-    public static Tween ColorTo(this SpriteRenderer renderer, Color color, float duration) =>
-        Make(renderer, TweenKind.SpriteColor, duration, TweenCore.ToVector(color));
-
-    public static Tween FadeTo(this Image image, float alpha, float duration) =>
-        Make(image, TweenKind.ImageAlpha, duration, Alpha(alpha));
+    public static Tween ColorTo(this Drawable drawable, Color color, float duration) =>
+        Make(drawable, TweenKind.DrawableColor, duration, TweenCore.ToVector(color));
 
     /// <summary>Alpha of the label's face colour.</summary>
-    public static Tween FadeFace(this TextLabel label, float alpha, float duration) =>
-        Make(label, TweenKind.LabelFaceAlpha, duration, Alpha(alpha));
+    public static Tween FadeFace(this TextLabel label, float alpha, float duration) => label.FadeTo(alpha, duration);
 
     /// <summary>Alpha of the label's outline colour.</summary>
     public static Tween FadeOutline(this TextLabel label, float alpha, float duration) =>
-        Make(label, TweenKind.LabelOutlineAlpha, duration, Alpha(alpha));
+        Make(label, TweenKind.OutlineAlpha, duration, Alpha(alpha));
 
     private static Vector4 Alpha(float a) => new(0f, 0f, 0f, a);
 

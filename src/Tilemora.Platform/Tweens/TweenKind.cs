@@ -4,5 +4,5 @@ internal enum TweenKind : byte
 {
     Move, MoveX, MoveY, Rotate, Scale,
     Float, Color, ColorAlpha,
-    GroupAlpha, SpriteColor, SpriteAlpha, ImageAlpha, LabelFaceAlpha, LabelOutlineAlpha,
+    DrawableColor, DrawableAlpha, OutlineAlpha,
 }

@@ -1,3 +1,4 @@
+using Tilemora.Startup;
 using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Flow;

@@ -88,7 +88,7 @@ public sealed class GameArt
             ? _blocks[blockType]
             : throw new ArgumentOutOfRangeException(nameof(blockType), blockType, "Block types are 0 to 7.");
 
-    /// <summary>The nine effects: MenuOpen, MenuClose, ShapeGrab, ShapeDrop, LineClear_1 … LineClear_5.</summary>
+    /// <summary>The nine effects, each named as <see cref="SoundNames"/> says.</summary>
     public IReadOnlyList<AudioClip> Effects { get; }
 
     /// <summary>The ambient loop; its last sample runs straight on into its first.</summary>
@@ -98,15 +98,15 @@ public sealed class GameArt
     public AudioClip Sound(string name) =>
         _soundsByName.TryGetValue(name, out AudioClip? clip) ? clip : throw new KeyNotFoundException($"There is no sound named \"{name}\".");
 
-    public AudioClip MenuOpen => Effects[0];
-    public AudioClip MenuClose => Effects[1];
-    public AudioClip ShapeGrab => Effects[2];
-    public AudioClip ShapeDrop => Effects[3];
+    public AudioClip MenuOpen => Sound(SoundNames.MenuOpen);
+    public AudioClip MenuClose => Sound(SoundNames.MenuClose);
+    public AudioClip ShapeGrab => Sound(SoundNames.ShapeGrab);
+    public AudioClip ShapeDrop => Sound(SoundNames.ShapeDrop);
 
     /// <summary>The chime for clearing <paramref name="lines"/> lines at once; more than five sound like five.</summary>
     public AudioClip LineClear(int lines) =>
         lines >= 1
-            ? Effects[3 + Math.Min(lines, SoundNames.MaxLineClear)]
+            ? Sound(SoundNames.LineClear(Math.Min(lines, SoundNames.MaxLineClear)))
             : throw new ArgumentOutOfRangeException(nameof(lines), lines, "A line clear clears at least one line.");
 
     public Sprite Background { get; }

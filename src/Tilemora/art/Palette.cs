@@ -18,6 +18,9 @@ public static class Palette
     public static readonly Color TextOutline = Ink;
     public static readonly Color Gold = Color.FromHex("#FFD54A");
 
+    /// <summary>What the overlay behind the game-over panels dims the board with.</summary>
+    public static readonly Color Dim = Color.FromHex("#05070D");
+
     /// <summary>The face of the plain round buttons (music, sound).</summary>
     public static readonly Color Neutral = Color.FromHex("#40517D");
 

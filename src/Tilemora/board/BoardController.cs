@@ -2,6 +2,7 @@ using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Physics;
+using Tilemora.Startup;
 
 namespace Tilemora.Board;
 
@@ -112,10 +113,22 @@ public sealed partial class BoardController : GameBehaviour
             if (tile is null) break;
             _lineTiles.Add(tile);
         }
-        if (_lineTiles.Count != FullLine) return;
+        if (_lineTiles.Count != FullLine || AlreadyClearing(_lineTiles)) return;
         points += 70 * mult;
         mult++;
         for (int i = 0; i < _lineTiles.Count; i++) _blocksToClear.Add(_lineTiles[i].GetChild(0));
+    }
+
+    /// <summary>
+    /// A line whose every block is still shrinking from an earlier clear was scored then; the
+    /// probe counts it as filled until the blocks are gone, and counting it again would score
+    /// and sound it twice. A line where only some blocks are clearing is new and counts.
+    /// </summary>
+    private static bool AlreadyClearing(List<Node> line)
+    {
+        for (int i = 0; i < line.Count; i++)
+            if (line[i].GetChild(0).Owner.GetComponent<FiniteStateMachine>()?.stateName != StateNames.Destroy) return false;
+        return true;
     }
 
     private void PlayLineClear(int mult)

@@ -1,5 +1,6 @@
 using Tilemora.Core;
 using Tilemora.Platform.Drawing;
+using Tilemora.Startup;
 
 namespace Tilemora.Board;
 

@@ -2,6 +2,7 @@ using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Tweens;
+using Tilemora.Startup;
 
 namespace Tilemora.Board;
 

@@ -1,4 +1,5 @@
 using Tilemora.Core;
+using Tilemora.Startup;
 
 namespace Tilemora.Board;
 

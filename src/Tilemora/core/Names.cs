@@ -37,6 +37,19 @@ public static class DrawLayerNames
         { Background, Board, Shape, Active, Popup, Menu, UI, Overlay, Panel, Hand, Fader };
 }
 
+/// <summary>The advertising placements the game shows.</summary>
+public static class AdPlacements
+{
+    public const string Rewarded = "rewardedVideo";
+}
+
+/// <summary>The game's folder under the user's application data, and the log kept in it.</summary>
+public static class DataFolder
+{
+    public const string Name = "Tilemora";
+    public const string LogFile = "tilemora.log";
+}
+
 public static class SceneNames
 {
     public const string Main = "Main";

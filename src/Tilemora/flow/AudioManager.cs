@@ -1,5 +1,6 @@
 using Tilemora.Core;
 using Tilemora.Platform.Audio;
+using Tilemora.Startup;
 
 namespace Tilemora.Flow;
 

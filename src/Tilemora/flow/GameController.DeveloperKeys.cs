@@ -1,3 +1,4 @@
+using Tilemora.Startup;
 using Tilemora.Core;
 
 namespace Tilemora.Flow;

@@ -1,3 +1,4 @@
+using Tilemora.Startup;
 using Tilemora.Core;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Tweens;

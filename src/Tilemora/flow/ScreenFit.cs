@@ -1,6 +1,5 @@
 using Tilemora.Core;
 using Tilemora.Platform.Drawing;
-using Tilemora.Scenes;
 
 namespace Tilemora.Flow;
 
@@ -14,6 +13,11 @@ public sealed class ScreenFit : GameBehaviour
 {
     /// <summary>The half-width the view shows on the 9:16 screen the layout was drawn for.</summary>
     private static readonly float DesignHalfWidth = CameraExtensions.halfHeight * 9f / 16f;
+
+    /// <summary>The menu button's place in the 9:16 design, with the camera at rest at <see cref="cameraRest"/>; set by the scene.</summary>
+    public Vector3 menuButtonPlace;
+
+    public Vector3 cameraRest;
 
     private int _width, _height;
 
@@ -38,10 +42,10 @@ public sealed class ScreenFit : GameBehaviour
     {
         SceneObject? button = GameController.instance.IsAlive() ? GameController.instance.menuButton : Scene.Find(ObjectNames.MenuButton);
         if (button is null) return;
-        Vector3 design = Layout.MenuButton;
+        Vector3 design = menuButtonPlace;
         float left = DesignHalfWidth + design.X, top = CameraExtensions.halfHeight - design.Y;
         float halfWidth = cam.OrthographicSize * cam.Aspect;
-        Vector3 rest = Layout.CameraPosition;
+        Vector3 rest = cameraRest;
         button.Node.Position = new Vector3(rest.X - halfWidth + left, rest.Y + cam.OrthographicSize - top, design.Z);
     }
 

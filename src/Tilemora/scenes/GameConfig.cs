@@ -6,9 +6,6 @@ namespace Tilemora.Scenes;
 /// <summary>What the scenes are built from: the art made at start-up and the program's settings.</summary>
 public sealed record GameConfig(GameArt Art)
 {
-    /// <summary>The nine sound effects in <see cref="Flow.SFX"/> order; a missing one plays nothing.</summary>
-    public IReadOnlyList<AudioClip?> Effects { get; init; } = Art.Effects;
-
     public AudioClip? Music { get; init; } = Art.Music;
 
     /// <summary>The developer keys answer only when the program was started with them.</summary>

@@ -5,6 +5,7 @@ using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Audio;
 using Tilemora.Platform.Drawing;
+using Tilemora.Startup;
 
 namespace Tilemora.Scenes;
 
@@ -42,7 +43,7 @@ internal static class MainScene
         scoreManager.scoreInc = templates.ScorePopup;
 
         AudioManager audio = managers.AddComponent<AudioManager>();
-        audio.SFXAudioClipArray = SoundTable(config);
+        audio.SFXAudioClipArray = SoundTable(art);
 
         AdManager ads = managers.AddComponent<AdManager>();
         ads.testMode = config.AdTestMode;
@@ -60,7 +61,9 @@ internal static class MainScene
         music.Clip = config.Music;
         music.Loop = true;
         music.Volume = 0.6f;
-        managers.AddComponent<ScreenFit>();
+        ScreenFit fit = managers.AddComponent<ScreenFit>();
+        fit.menuButtonPlace = Layout.MenuButton;
+        fit.cameraRest = Layout.CameraPosition;
         KeyboardPlay.Build(scene, art.Focus, config.DeveloperKeys);
     }
 
@@ -71,7 +74,7 @@ internal static class MainScene
         camera.Node.Position = Layout.CameraPosition;
         Camera cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = CameraExtensions.halfHeight;
-        cam.Background = SceneColors.Backdrop;
+        cam.Background = Palette.BackgroundBottom;
 
         SceneObject backdrop = scene.CreateObject("Background");
         SpriteRenderer r = SceneKit.Sprite(backdrop, art.Background, DrawLayerNames.Background);
@@ -87,11 +90,11 @@ internal static class MainScene
 
         SceneObject score = SceneKit.Child(scene, "Score", canvas.Node, new Vector3(0f, Layout.ScoreY, 0f));
         SceneKit.Anchor(score, Layout.TopCentre);
-        SceneKit.Label(score, Layout.ScoreFontSize, SceneColors.TextFace, DrawLayerNames.UI).SetNumber(0);
+        SceneKit.Label(score, Layout.ScoreFontSize, Palette.TextFace, DrawLayerNames.UI).SetNumber(0);
 
         SceneObject best = SceneKit.Child(scene, "Best", canvas.Node, new Vector3(Layout.BestX, Layout.BestY, 0f));
         SceneKit.Anchor(best, Layout.TopCentre);
-        SceneKit.Label(best, Layout.BestFontSize, SceneColors.TextFace, DrawLayerNames.UI, TextAlign.Left).SetNumber(0);
+        SceneKit.Label(best, Layout.BestFontSize, Palette.TextFace, DrawLayerNames.UI, TextAlign.Left).SetNumber(0);
 
         SceneObject crown = SceneKit.Child(scene, "Crown", canvas.Node, new Vector3(Layout.CrownX, Layout.BestY, 0f));
         SceneKit.Anchor(crown, Layout.TopCentre);
@@ -102,10 +105,10 @@ internal static class MainScene
 
         SceneObject overlay = SceneKit.Child(scene, ObjectNames.Overlay, canvas.Node, Vector3.Zero);
         overlay.AddComponent<UiGroup>().Alpha = 0f;
-        SceneKit.FullScreen(overlay, art.Pixel, SceneColors.Dim.WithAlpha(0.85f), DrawLayerNames.Overlay);
+        SceneKit.FullScreen(overlay, art.Pixel, Palette.Dim.WithAlpha(0.85f), DrawLayerNames.Overlay);
 
         SceneObject fader = SceneKit.Child(scene, "Fader", canvas.Node, Vector3.Zero);
-        Image fade = SceneKit.FullScreen(fader, art.Pixel, SceneColors.Backdrop, DrawLayerNames.Fader);
+        Image fade = SceneKit.FullScreen(fader, art.Pixel, Palette.BackgroundBottom, DrawLayerNames.Fader);
         return (score, best, fade);
     }
 
@@ -134,10 +137,12 @@ internal static class MainScene
         toggle.spriteOff = off;
     }
 
-    private static SFXAudioClip[] SoundTable(GameConfig config)
+    /// <summary>Every effect with the art's sound of the same name.</summary>
+    private static SFXAudioClip[] SoundTable(GameArt art)
     {
-        var table = new SFXAudioClip[config.Effects.Count];
-        for (int i = 0; i < table.Length; i++) table[i] = new SFXAudioClip((SFX)i, config.Effects[i]);
+        SFX[] effects = Enum.GetValues<SFX>();
+        var table = new SFXAudioClip[effects.Length];
+        for (int i = 0; i < table.Length; i++) table[i] = new SFXAudioClip(effects[i], art.Sound(effects[i].ToString()));
         return table;
     }
 }

@@ -45,7 +45,7 @@ internal static class PanelTemplates
 
             SceneObject watch = SceneKit.Child(scene, ObjectNames.ContinueText, panel.Node, new Vector3(0f, 0.15f, 0f));
             Plate(watch, art, ChoicePlate);
-            SceneKit.Label(watch, TextSize, SceneColors.TextFace, DrawLayerNames.Panel).Text = "Watch a video to continue";
+            SceneKit.Label(watch, TextSize, Palette.TextFace, DrawLayerNames.Panel).Text = "Watch a video to continue";
             watch.GetComponent<TextLabel>()!.DrawOrder = TextOrder;
             SceneKit.Collider(watch, ChoicePlate, PhysicsLayers.Buttons);
 
@@ -72,7 +72,7 @@ internal static class PanelTemplates
 
             SceneObject again = SceneKit.Child(scene, "Play Again", panel.Node, new Vector3(0f, -1.95f, 0f));
             Plate(again, art, ChoicePlate);
-            SceneKit.Label(again, TextSize, SceneColors.TextFace, DrawLayerNames.Panel).Text = "Tap to play again";
+            SceneKit.Label(again, TextSize, Palette.TextFace, DrawLayerNames.Panel).Text = "Tap to play again";
             again.GetComponent<TextLabel>()!.DrawOrder = TextOrder;
 
             // The whole panel is the button.
@@ -90,7 +90,7 @@ internal static class PanelTemplates
             SceneObject edge = SceneKit.Child(scene, "Focus Edge", ring.Node, Vector3.Zero);
             SpriteRenderer r = SceneKit.Sprite(edge, art.Pixel, layer, order);
             r.DrawMode = SpriteDrawMode.Sliced;
-            r.Color = SceneColors.PopupGold;
+            r.Color = Palette.Gold;
         }
         KeyFocus focus = ring.AddComponent<KeyFocus>();
         focus.choices = choices;
@@ -119,7 +119,7 @@ internal static class PanelTemplates
     private static SceneObject Text(Scene scene, SceneObject panel, string text, float y, float size)
     {
         SceneObject o = SceneKit.Child(scene, "Text", panel.Node, new Vector3(0f, y, 0f));
-        TextLabel label = SceneKit.Label(o, size, SceneColors.TextFace, DrawLayerNames.Panel);
+        TextLabel label = SceneKit.Label(o, size, Palette.TextFace, DrawLayerNames.Panel);
         label.Text = text;
         label.DrawOrder = TextOrder;
         return o;

@@ -1,3 +1,4 @@
+using Tilemora.Art;
 using Tilemora.Core;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Physics;
@@ -47,7 +48,7 @@ internal static class SceneKit
         TextLabel t = o.AddComponent<TextLabel>();
         t.FontSize = fontSize;
         t.FaceColor = face;
-        t.OutlineColor = SceneColors.TextOutline;
+        t.OutlineColor = Palette.TextOutline;
         t.OutlineWidth = 0.09f;
         t.Alignment = align;
         t.DrawLayer = layer;

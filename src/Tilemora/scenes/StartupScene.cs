@@ -1,3 +1,4 @@
+using Tilemora.Startup;
 using Tilemora.Art;
 using Tilemora.Core;
 using Tilemora.Flow;
@@ -21,7 +22,7 @@ internal static class StartupScene
         SceneObject canvas = scene.CreateObject(ObjectNames.Canvas);
         canvas.AddComponent<Canvas>();
         SceneObject fader = SceneKit.Child(scene, "Fader", canvas.Node, Vector3.Zero);
-        Image image = SceneKit.FullScreen(fader, art.Pixel, SceneColors.Backdrop, DrawLayerNames.Fader);
+        Image image = SceneKit.FullScreen(fader, art.Pixel, Palette.BackgroundBottom, DrawLayerNames.Fader);
 
         SceneObject loader = scene.CreateObject("PrefsLoader");
         // The fader's opening fade and the loader's scene change run side by side on the one image.

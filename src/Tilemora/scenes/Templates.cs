@@ -98,7 +98,7 @@ public sealed class Templates
     private static SceneObject BuildPopup(Scene scene)
     {
         SceneObject popup = scene.CreateObject("Score Popup");
-        SceneKit.Label(popup, Layout.PopupFontSize, SceneColors.PopupGold, DrawLayerNames.Popup);
+        SceneKit.Label(popup, Layout.PopupFontSize, Palette.Gold, DrawLayerNames.Popup);
         popup.AddComponent<VisualScoreIncrease>();
         return popup;
     }

@@ -27,6 +27,16 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void Every_effect_plays_the_sound_of_its_own_name()
+    {
+        using var game = new GameHarness();
+        AudioManager audio = AudioManager.instance!;
+        foreach (SFX sfx in Enum.GetValues<SFX>()) audio.PlaySFX(sfx);
+        Assert.Equal(Enum.GetNames<SFX>(), game.Audio.Started);
+        Assert.False(game.Log.Contains("No Matching Audio Clip Found"));
+    }
+
+    [Fact]
     public void An_effect_missing_from_the_table_logs_the_error_and_its_object_goes_the_next_frame()
     {
         using var game = new GameHarness();

@@ -1,3 +1,4 @@
+using Tilemora.Startup;
 using Tilemora.Ads;
 using Tilemora.Core;
 using Tilemora.Flow;
@@ -36,7 +37,7 @@ public sealed class GameFlowAdTests
         var listener = new Listener();
         ads.Initialize(GameFlow.GameId, testMode: true);
         ads.AddListener(listener);
-        ads.Show(ScriptedAdService.RewardedPlacement);
+        ads.Show(AdPlacements.Rewarded);
 
         var service = new Thread(() => ads.End(AdResult.Finished));
         service.Start();

@@ -1,3 +1,4 @@
+using Tilemora.Startup;
 using System.Numerics;
 using Tilemora.Board;
 using Tilemora.Core;
@@ -155,7 +156,7 @@ public sealed class GameFlowPanelTests
         float from = Y(offer);
         game.Step();
         Assert.Equal(watch ? 1 : 0, game.Ads().ShowCount);
-        Assert.Equal(watch ? ScriptedAdService.RewardedPlacement : null, game.Ads().ShowingPlacement);
+        Assert.Equal(watch ? AdPlacements.Rewarded : null, game.Ads().ShowingPlacement);
 
         // More presses while it leaves change nothing: one choice per offer.
         game.Engine.Input.PressKey(MenuKeys.Enter);
@@ -281,7 +282,7 @@ public sealed class GameFlowPanelTests
         game.Ads().ReportReady("interstitial");
         game.Step(2);
         Assert.False(GameManager.instance.rewardAdReady);
-        game.Ads().ReportReady(ScriptedAdService.RewardedPlacement);
+        game.Ads().ReportReady(AdPlacements.Rewarded);
         game.Step();
         Assert.True(GameManager.instance.rewardAdReady);
     }

@@ -1,6 +1,7 @@
 using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
+using Tilemora.Startup;
 using Tilemora.Tests.Game;
 
 namespace Tilemora.Tests.Flow;

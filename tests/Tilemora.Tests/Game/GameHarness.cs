@@ -22,7 +22,7 @@ internal sealed class GameHarness : IDisposable
     private double _clock;
 
     public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true,
-                       string adGameId = "", IAdService? ads = null, IReviewPrompt? review = null)
+                       string adGameId = "", IAdService? ads = null, IReviewPrompt? review = null, IRandom? random = null)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudio(() => _clock);
@@ -33,11 +33,12 @@ internal sealed class GameHarness : IDisposable
         {
             Log = Log,
             Seed = seed,
+            Random = random,
             ScreenWidth = width,
             ScreenHeight = height,
             DataFolder = DataDir,
             Audio = Audio,
-            Ads = ads,
+            Ads = ads ?? new ScriptedAdService(AdPlacements.Rewarded),
             Review = review,
         });
         Art = Tilemora.Tests.Art.SharedArt.Art;

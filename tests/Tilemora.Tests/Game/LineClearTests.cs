@@ -21,7 +21,17 @@ public sealed class LineClearTests
         new Case("one column", Column(2, 1, 2).ToArray(), ShapeTypes.Shape_O, 0, new Vector2(-0.5f, -1.5f), 110, "LineClear_1", 7),
         new Case("a column and a row", Column(2, 1, 2).Concat(Row(1, 2, 3)).Distinct().ToArray(),
                  ShapeTypes.Shape_O, 0, new Vector2(-0.5f, -1.5f), 250, "LineClear_2", 13),
+        // Shape_L around (3, 3) fills (2, 4) (2, 3) (2, 2) (3, 2) (4, 2): columns 2 to 4, then rows 2 and 3 too.
+        new Case("three columns", LCase(rows: 0), ShapeTypes.Shape_L, 0, Vector2.Zero, 50 + 420, "LineClear_3", 21),
+        new Case("three columns and a row", LCase(rows: 1), ShapeTypes.Shape_L, 0, Vector2.Zero, 50 + 700, "LineClear_4", 25),
+        new Case("three columns and two rows", LCase(rows: 2), ShapeTypes.Shape_L, 0, Vector2.Zero, 50 + 1050, "LineClear_5", 29),
     };
+
+    private static readonly (int, int)[] LCells = { (2, 4), (2, 3), (2, 2), (3, 2), (4, 2) };
+
+    private static (int, int)[] LCase(int rows) =>
+        Column(2).Concat(Column(3)).Concat(Column(4)).Concat(Enumerable.Range(2, rows).SelectMany(r => Row(r)))
+            .Distinct().Except(LCells).ToArray();
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -30,6 +40,7 @@ public sealed class LineClearTests
         using var game = new GameHarness();
         game.Fill(test.Board);
         ShapeController shape = game.Offer(0, test.Family, test.Turns);
+        int blocks = shape.blocks.Count;
         game.Drag(shape, test.Origin);
         game.Step(5);
 
@@ -47,7 +58,25 @@ public sealed class LineClearTests
 
         // The wave runs out within a second; the cleared tiles are free again.
         game.Step(60);
-        Assert.Equal(test.Board.Length + 4 - test.Cleared, game.Occupied);
+        Assert.Equal(test.Board.Length + blocks - test.Cleared, game.Occupied);
+    }
+
+    [Fact]
+    public void Two_placements_in_a_row_each_score_only_their_own_blocks()
+    {
+        using var game = new GameHarness();
+        ShapeController single = game.Offer(0, ShapeTypes.Shape_X);
+        ShapeController square = game.Offer(1, ShapeTypes.Shape_O);
+
+        game.Drag(single, game.TileWorld(3, 3));
+        game.Step(3);
+        Assert.Equal(10, game.Score._newScore);
+        Assert.Empty(game.BoardController.newblocks);
+
+        game.Drag(square, new Vector2(-2.5f, -2.5f));
+        game.Step(3);
+        Assert.Equal(10 + 40, game.Score._newScore);
+        Assert.Equal("+40", game.Scene.Objects.Last(o => o.Name == "Score Popup").GetComponent<Tilemora.Platform.Drawing.TextLabel>()!.Text);
     }
 
     [Fact]

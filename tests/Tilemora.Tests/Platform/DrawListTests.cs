@@ -116,6 +116,36 @@ public class DrawListTests
         Assert.Equal(Color.ToByte(0.4f) / 255f * 0.25f, list.Commands[2].Outline.A, 6);
     }
 
+    [Fact]
+    public void ADrawGroupsColourTintsItsMembersAndADisabledGroupNeitherSortsNorTints()
+    {
+        var world = new TestWorld(scene =>
+        {
+            scene.Engine!.DrawLayers.Define("Back", "Front");
+            TestWorld.AddMainCamera(scene);
+            SceneObject tinted = scene.CreateObject("Tinted");
+            DrawGroup g = tinted.AddComponent<DrawGroup>();
+            g.DrawLayer = "Front";
+            g.Color = new Color(0.5f, 1f, 0.25f, 0.5f);
+            Sprite(scene, "InTinted", "Back", 0, tinted.Node).Color = new Color(1f, 0.5f, 1f, 1f);
+
+            SceneObject off = scene.CreateObject("Off");
+            DrawGroup o = off.AddComponent<DrawGroup>();
+            o.DrawLayer = "Front";
+            o.Color = Color.Clear;
+            o.Enabled = false;
+            Sprite(scene, "InOff", "Back", 1, off.Node);
+            Sprite(scene, "Loose", "Back", 0);
+        });
+
+        DrawList list = Draw(world);
+
+        // The disabled group's member sorts by its own layer and order, among the loose sprites.
+        Assert.Equal(new[] { "Loose", "InOff", "InTinted" }, Names(list));
+        Assert.Equal(Color.White, list.Commands[1].Color);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.25f, 0.5f), list.Commands[2].Color);
+    }
+
     private static Image UiImage(Scene scene, string name, Node parent, Vector2 local, Vector2 size, Sprite? sprite)
     {
         SceneObject o = scene.CreateObject(name);

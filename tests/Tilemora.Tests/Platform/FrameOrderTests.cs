@@ -162,7 +162,11 @@ public class FrameOrderTests
         }, world.Journal.Take(9));
     }
 
-    public enum Tie { NearerZ, HigherLayer, HigherOrder, GroupOrderOverOwn, OutermostGroupDecides, MemberOrderInGroup, LaterInTree, LaterInTreeMadeEarlier }
+    public enum Tie
+    {
+        NearerZ, HigherLayer, HigherOrder, GroupOrderOverOwn, OutermostGroupDecides, MemberOrderInGroup, LaterInTree, LaterInTreeMadeEarlier,
+        InnerGroupsInOneOuterGroup, InnerGroupWithoutOwnSpriteInOneOuterGroup,
+    }
 
     /// <summary>
     /// Two overlapping colliders under the press; "Over" should get it in every case. Except in the
@@ -177,6 +181,8 @@ public class FrameOrderTests
     [InlineData(Tie.MemberOrderInGroup)]
     [InlineData(Tie.LaterInTree)]
     [InlineData(Tie.LaterInTreeMadeEarlier)]
+    [InlineData(Tie.InnerGroupsInOneOuterGroup)]
+    [InlineData(Tie.InnerGroupWithoutOwnSpriteInOneOuterGroup)]
     public void ThePressGoesToTheNearestColliderThenTheOneOnTopAndTheReleaseFollowsIt(Tie tie)
     {
         var sprite = new Sprite("s", new Texture("t", 1, 1, new byte[4]), new PixelRect(0, 0, 1, 1), 1f);
@@ -220,6 +226,27 @@ public class FrameOrderTests
                         break;
                     case Tie.MemberOrderInGroup:
                         sr.DrawOrder = over ? 5 : 0;
+                        r.Node.SetParent(group.Node);
+                        break;
+                    case Tie.InnerGroupsInOneOuterGroup:
+                        // Inside one outer group each inner group sorts as one; the sprites' own orders stay inside them.
+                        sr.DrawOrder = over ? 0 : 9;
+                        r.Owner.AddComponent<DrawGroup>().DrawOrder = over ? 2 : 1;
+                        r.Node.SetParent(group.Node);
+                        break;
+                    case Tie.InnerGroupWithoutOwnSpriteInOneOuterGroup:
+                        // A dragged shape over a tile: the shape's group is on a higher layer and draws only through its children.
+                        DrawGroup inner = r.Owner.AddComponent<DrawGroup>();
+                        inner.DrawLayer = over ? "Front" : "Back";
+                        inner.DrawOrder = over ? 0 : 1;
+                        sr.DrawLayer = "Back";
+                        if (over)
+                        {
+                            sr.Enabled = false;
+                            SceneObject block = scene.CreateObject("Block");
+                            block.Node.SetParent(r.Node);
+                            block.AddComponent<SpriteRenderer>().Sprite = sprite;
+                        }
                         r.Node.SetParent(group.Node);
                         break;
                 }

@@ -63,11 +63,13 @@ public class LookupTests
         }
         Look();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Look();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int looks = 1;
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 100; i++, looks++) Look();
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(606, hits);
+        Assert.Equal(6 * looks, hits);
     }
 }

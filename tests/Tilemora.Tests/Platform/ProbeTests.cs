@@ -79,4 +79,33 @@ public class ProbeTests
         Assert.Null(Probe(world, 0f, 1.1f));
         Assert.Null(Probe(world, 0f, -3.1f));
     }
+    [Fact]
+    public void CollidersFollowTheirNodesAndParentsAndLeaveWithTheirObjects()
+    {
+        var world = new TestWorld(scene =>
+        {
+            SceneObject holder = scene.CreateObject("Holder");
+            BoxCollider first = Box(scene, "Pair", Vector3.Zero, Vector2.One);
+            first.Node.SetParent(holder.Node);
+            BoxCollider second = first.Owner.AddComponent<BoxCollider>();
+            second.Center = new Vector2(2f, 0f);
+            Box(scene, "Doomed", new Vector3(-3f, 0f, 0f), Vector2.One);
+        });
+        Assert.Equal("Pair", Probe(world, 2f, 0f));
+
+        // Both boxes on the node move with the parent, probed before and after a frame.
+        world.Object("Holder").Node.Position = new Vector3(10f, 5f, 0f);
+        Assert.Equal("Pair", Probe(world, 10f, 5f));
+        Assert.Equal("Pair", Probe(world, 12f, 5f));
+        Assert.Null(Probe(world, 2f, 0f));
+        world.Step();
+        Assert.Equal("Pair", Probe(world, 12f, 5f));
+
+        world.Object("Doomed").Destroy();
+        world.Step();
+        Assert.Null(Probe(world, -3f, 0f));
+        Assert.Equal(2, world.Scene.Registry<ColliderIndex>().Count);
+        Box(world.Scene, "Later", new Vector3(-3f, 0f, 0f), Vector2.One);
+        Assert.Equal("Later", Probe(world, -3f, 0f));
+    }
 }

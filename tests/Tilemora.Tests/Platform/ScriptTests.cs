@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Physics;
 using Tilemora.Platform.Services;
@@ -69,7 +70,7 @@ public class ScriptTests
                 {
                     self.Engine.Ads.Initialize("game", testMode: true);
                     self.Engine.Ads.AddListener(listener);
-                    self.Engine.Ads.Show(ScriptedAdService.RewardedPlacement);
+                    self.Engine.Ads.Show("video");
                 }
             };
         }, step: false);
@@ -93,6 +94,33 @@ public class ScriptTests
         }, world.JournalWithout("Create", "Enable", "FirstFrame", "Update", "Late"));
         // Service callbacks arrive between frames, just before the frame that follows the event.
         Assert.Equal(new[] { "started@2", "Skipped@4" }, listener.Heard);
+    }
+
+    [Theory]
+    [InlineData("game", new[] { "a@3", "b@3" })]
+    [InlineData("", new string[0])]
+    public void TheScriptedServiceReportsTheGamesPlacementsReadyOnceStarted(string gameId, string[] heard)
+    {
+        var ready = new List<string>();
+        var ads = new ScriptedAdService("a", "b");
+        var world = new TestWorld(scene => scene.CreateObject("Driver").AddComponent<Recorder>().Then = (self, hook) =>
+        {
+            if (hook != "Update" || self.Engine.Clock.Frame != 1) return;
+            self.Engine.Ads.AddListener(new ReadyListener(p => ready.Add($"{p}@{self.Engine.Clock.Frame + 1}")));
+            self.Engine.Ads.Initialize(gameId, testMode: true);
+        }, ads: ads);
+
+        world.Step(4);
+
+        Assert.Equal(heard, ready);
+    }
+
+    private sealed class ReadyListener(Action<string> ready) : IAdListener
+    {
+        public void OnAdReady(string placementId) => ready(placementId);
+        public void OnAdStarted(string placementId) { }
+        public void OnAdFinished(string placementId, AdResult result) { }
+        public void OnAdError(string message) { }
     }
 
     [Fact]

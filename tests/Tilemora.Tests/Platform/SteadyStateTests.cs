@@ -72,21 +72,23 @@ public class SteadyStateTests
         });
         var list = new DrawList();
         Vector2 press = world.ToScreen(new Vector2(-1.5f, -1.5f));
-        void Frame(int i)
+        int frames = 0;
+        void Frames(int count)
         {
-            if (i % 8 == 0) world.Engine.Input.PressPointer(press);
-            if (i % 8 == 4) world.Engine.Input.ReleasePointer(press);
-            world.Engine.Step();
-            list.Build(world.Scene, world.Engine.DrawLayers, world.Engine.Screen.Width, world.Engine.Screen.Height, world.Log);
+            for (int i = 0; i < count; i++, frames++)
+            {
+                if (frames % 8 == 0) world.Engine.Input.PressPointer(press);
+                if (frames % 8 == 4) world.Engine.Input.ReleasePointer(press);
+                world.Engine.Step();
+                list.Build(world.Scene, world.Engine.DrawLayers, world.Engine.Screen.Width, world.Engine.Screen.Height, world.Log);
+            }
         }
-        for (int i = 0; i < 120; i++) Frame(i);
+        Frames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 240; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => Frames(240));
 
         Assert.Equal(0, allocated);
-        Assert.Equal(360 / 8, world.Object("Cell").GetComponent<Busy>()!.Presses);
+        Assert.Equal(frames / 8, world.Object("Cell").GetComponent<Busy>()!.Presses);
         Assert.True(list.Count > 16);
         Assert.Empty(world.Errors);
     }

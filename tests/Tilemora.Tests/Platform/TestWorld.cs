@@ -18,9 +18,9 @@ public sealed class TestWorld : IDisposable
     private static readonly ConditionalWeakTable<Engine, List<string>> Journals = new();
 
     /// <param name="step">False leaves the load pending, for a test that drives frame 0 itself.</param>
-    public TestWorld(Action<Scene> build, bool step = true, ulong seed = 1, int screenWidth = 540, int screenHeight = 960)
+    public TestWorld(Action<Scene> build, bool step = true, ulong seed = 1, int screenWidth = 540, int screenHeight = 960, IAdService? ads = null)
     {
-        Engine = new Engine(new EngineOptions { Log = Log, Seed = seed, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
+        Engine = new Engine(new EngineOptions { Log = Log, Seed = seed, ScreenWidth = screenWidth, ScreenHeight = screenHeight, Ads = ads });
         Engine.Scenes.Register(SceneName, build);
         Engine.LoadScene(SceneName);
         if (step) Engine.Step();

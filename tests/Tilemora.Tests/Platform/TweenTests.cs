@@ -323,9 +323,10 @@ public class TweenTests
         }
         for (int i = 0; i < 120; i++) Frame(i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 120; i++) Frame(i);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(kills > 400);

@@ -1,3 +1,4 @@
+using Tilemora.Startup;
 using System.Numerics;
 using Tilemora.Core;
 using Tilemora.Flow;

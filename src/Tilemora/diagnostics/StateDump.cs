@@ -1,10 +1,12 @@
 using System.Text.Json;
 using Tilemora.Board;
+using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
+using Tilemora.Startup;
 
-namespace Tilemora.Core;
+namespace Tilemora.Diagnostics;
 
 /// <summary>
 /// The game's state as JSON, for tests and tools: scene, frame, every machine's state, the

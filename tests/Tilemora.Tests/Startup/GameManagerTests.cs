@@ -4,9 +4,10 @@ using Tilemora.Flow;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
+using Tilemora.Startup;
 using Tilemora.Tests.Game;
 
-namespace Tilemora.Tests.Core;
+namespace Tilemora.Tests.Startup;
 
 [Collection(GameCollection.Name)]
 public sealed class GameManagerTests

@@ -1,9 +1,10 @@
 using Tilemora.Ads;
 using Tilemora.Board;
+using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 
-namespace Tilemora.Core;
+namespace Tilemora.Startup;
 
 /// <summary>
 /// Wires one game scene together and starts it in a fixed order: board, shapes, score,

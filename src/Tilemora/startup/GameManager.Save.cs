@@ -1,8 +1,9 @@
 using Tilemora.Board;
+using Tilemora.Core;
 using Tilemora.Core.SaveFormat;
 using Tilemora.Flow;
 
-namespace Tilemora.Core;
+namespace Tilemora.Startup;
 
 // Writing the game to the save file and reading it back.
 public sealed partial class GameManager
