@@ -27,6 +27,9 @@ public sealed partial class BoardController : GameBehaviour
     private readonly List<Node> _blocksToClear = new(64);
     private readonly List<Vector3> _sources = new(16);
 
+    // A loaded game's line check, asked for before the machine exists.
+    private bool _checkLoaded;
+
     protected override void OnFirstFrame()
     {
         Tweens.Init();
@@ -34,6 +37,7 @@ public sealed partial class BoardController : GameBehaviour
         fsm.CreateState(StateNames.Idle, StateIdle);
         fsm.CreateState(StateNames.CheckLines, StateCheckLines);
         fsm.InitState(StateNames.Idle);
+        if (_checkLoaded) fsm.SwitchState(StateNames.CheckLines);
         if (sgroup is null)
         {
             sgroup = Owner.AddComponent<DrawGroup>();
@@ -73,6 +77,17 @@ public sealed partial class BoardController : GameBehaviour
         return null;
     }
 
+    /// <summary>
+    /// A game put back from a save gets a line check with no new blocks once it runs: a save
+    /// written between a placement and its line check holds the placed blocks without the lines
+    /// they completed cleared, nor the game-over test run after them.
+    /// </summary>
+    public void CheckLoadedGame()
+    {
+        if (fsm is null) _checkLoaded = true;
+        else fsm.SwitchState(StateNames.CheckLines);
+    }
+
     private void StateIdle() { }
 
     private void StateCheckLines()
@@ -97,7 +112,8 @@ public sealed partial class BoardController : GameBehaviour
         }
 
         ScoreManager.instance!.UpdateScore(points);
-        ScoreManager.instance.InstantiateScoreIncrease(points);
+        // Only a loaded game's check can score nothing; it shows no "+0".
+        if (points > 0) ScoreManager.instance.InstantiateScoreIncrease(points);
         newblocks.Clear();
         if (!GameManager.instance!.isTutorial) checkGameOver();
     }

@@ -83,7 +83,11 @@ public sealed partial class GameManager
         if (game && save.score >= 1)
         {
             scores.SetScoreHard(save.score, 0);
-            if (boardManager!.boardHolder.IsAlive()) BoardSnapshot.Restore(boardManager.boardHolder, save, shapeManager!, Log);
+            if (boardManager!.boardHolder.IsAlive())
+            {
+                BoardSnapshot.Restore(boardManager.boardHolder, save, shapeManager!, Log);
+                boardManager.boardHolder.Owner.GetComponent<BoardController>()?.CheckLoadedGame();
+            }
             else Log.Warning("There is no board to put the saved game on.");
         }
 
