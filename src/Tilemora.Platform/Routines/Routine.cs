@@ -8,12 +8,12 @@ namespace Tilemora.Platform.Routines;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator<object?>> _stack = new(2);
+    private readonly NestedIterator _steps;
 
     internal Routine(Behaviour owner, IEnumerator<object?> body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _steps = new NestedIterator(body);
     }
 
     public Behaviour Owner { get; }
@@ -21,7 +21,11 @@ public sealed class Routine
 
     internal long LastStepFrame;
 
-    public void Stop() => IsDone = true;
+    public void Stop()
+    {
+        IsDone = true;
+        _steps.Stop();
+    }
 
     /// <summary>Runs until the routine waits for a frame or ends.</summary>
     internal void Step(long frame)
@@ -29,21 +33,7 @@ public sealed class Routine
         LastStepFrame = frame;
         try
         {
-            while (!IsDone && _stack.Count > 0)
-            {
-                IEnumerator<object?> top = _stack.Peek();
-                if (!top.MoveNext())
-                {
-                    _stack.Pop();
-                    continue;
-                }
-                if (top.Current is IEnumerator<object?> nested)
-                {
-                    _stack.Push(nested);
-                    continue;
-                }
-                return;
-            }
+            if (!IsDone && _steps.MoveNext()) return;
         }
         catch
         {
