@@ -19,6 +19,7 @@ public sealed class CommandLine
     public string? ArtSheetPath { get; private set; }
     public string? ArtSoundsDir { get; private set; }
     public bool Help { get; private set; }
+    public int? BotGames { get; private set; }
 
     public const string Usage =
         """
@@ -38,6 +39,8 @@ public sealed class CommandLine
           --fullscreen         start full screen (F11 toggles)
           --art-sheet FILE     write every sprite onto one PNG and exit
           --art-sounds DIR     write every sound as a WAV file and exit
+          --bot GAMES          with --headless: a bot plays GAMES games through the pointer,
+                               checking the game's invariants every frame, and reports
           --help               this text
         """;
 
@@ -63,13 +66,24 @@ public sealed class CommandLine
                 case "--art-sheet": options.ArtSheetPath = Value(args, ref i); break;
                 case "--art-sounds": options.ArtSoundsDir = Value(args, ref i); break;
                 case "--help" or "-h": options.Help = true; break;
+                case "--bot": options.BotGames = ParseNumber<int>(arg, Value(args, ref i)); break;
                 default: throw new FormatException($"Unknown option \"{Quote.Short(arg)}\".");
             }
         }
         if (options.Frames is < 0) throw new FormatException("--frames needs a number of frames, 0 or more.");
         if (options.Headless && options.ScreenshotPath is not null) throw new FormatException("--screenshot needs the window; it cannot be used with --headless.");
         if (options.Headless && options.RecordPath is not null) throw new FormatException("--record records a player at the window; it cannot be used with --headless.");
+        if (options.BotGames is int games) CheckBot(options, games);
         return options;
+    }
+
+    /// <summary>The bot drives the game itself, headless, until its games are played.</summary>
+    private static void CheckBot(CommandLine options, int games)
+    {
+        if (games < 1) throw new FormatException("--bot needs a number of games, 1 or more.");
+        if (!options.Headless) throw new FormatException("--bot plays without a window; add --headless.");
+        if (options.ScriptPath is not null || options.Frames is not null || options.DumpStatePath is not null)
+            throw new FormatException("--bot plays its own input until its games are played; it cannot be used with --script, --frames or --dump-state.");
     }
 
     /// <summary>An option's value: present, not the next option, and not empty (an empty path would name no file at all).</summary>

@@ -34,6 +34,7 @@ public static class Program
         using var signals = new QuitSignals();
         if (PrepareOutputs(options) is int refused) return refused;
         if (options.ArtSheetPath is not null || options.ArtSoundsDir is not null) return WriteArt(GameArt.Create(), options);
+        if (options.BotGames is int games) return BotCommand.Run(options, games, signals.Token);
 
         InputScript? script;
         try

@@ -27,6 +27,10 @@ public sealed class BadInputTests : IDisposable
     [InlineData(new[] { "--seed", "18446744073709551616" }, "--seed needs a whole number, not \"18446744073709551616\".")]
     [InlineData(new[] { "--frames", "-1" }, "--frames needs a number of frames, 0 or more.")]
     [InlineData(new[] { "--dump-state" }, "--dump-state needs a value.")]
+    [InlineData(new[] { "--bot", "10" }, "--bot plays without a window; add --headless.")]
+    [InlineData(new[] { "--headless", "--bot", "0" }, "--bot needs a number of games, 1 or more.")]
+    [InlineData(new[] { "--headless", "--bot", "many" }, "--bot needs a whole number, not \"many\".")]
+    [InlineData(new[] { "--headless", "--bot", "3", "--frames", "100" }, "--bot plays its own input until its games are played; it cannot be used with --script, --frames or --dump-state.")]
     public void A_bad_command_line_is_a_usage_error_that_says_what_is_wrong(string[] args, string message)
     {
         var e = Assert.Throws<FormatException>(() => Desktop.CommandLine.Parse(args));
