@@ -39,6 +39,30 @@ public class ScriptTests
         }, script.Events);
     }
 
+    /// <summary>
+    /// A target under the pointer that notes its presses and Escape, and on frame 1 shows a
+    /// video; the scene loads with the first step the test runs.
+    /// </summary>
+    private static TestWorld TargetShowingAVideo(AdListener listener, Action<Recorder> eachUpdate) => new(scene =>
+    {
+        TestWorld.AddMainCamera(scene);
+        var target = scene.CreateObject("Target");
+        target.Node.Position = new Vector3(1f, 1f, 0f);
+        target.AddComponent<BoxCollider>();
+        Recorder r = target.AddComponent<Recorder>();
+        r.WithFrame = true;
+        r.Then = (self, hook) =>
+        {
+            if (hook != "Update") return;
+            if (self.Engine.Input.KeyDown("Escape")) self.Write("Escape");
+            eachUpdate(self);
+            if (self.Engine.Clock.Frame != 1) return;
+            self.Engine.Ads.Initialize("game", testMode: true);
+            self.Engine.Ads.AddListener(listener);
+            self.Engine.Ads.Show("video");
+        };
+    }, step: false);
+
     private sealed class AdListener : IAdListener
     {
         public readonly List<string> Heard = new();
@@ -53,27 +77,10 @@ public class ScriptTests
     public void AHeadlessRunAppliesEachEventJustBeforeTheStepOfItsFrameAndStopsAtQuit()
     {
         var listener = new AdListener();
-        var world = new TestWorld(scene =>
+        TestWorld world = TargetShowingAVideo(listener, self =>
         {
-            TestWorld.AddMainCamera(scene);
-            var target = scene.CreateObject("Target");
-            target.Node.Position = new Vector3(1f, 1f, 0f);
-            target.AddComponent<BoxCollider>();
-            Recorder r = target.AddComponent<Recorder>();
-            r.WithFrame = true;
-            r.Then = (self, hook) =>
-            {
-                if (hook != "Update") return;
-                if (self.Engine.Input.KeyDown("Escape")) self.Write("Escape");
-                if (self.Engine.Clock.Frame == 5) self.Write($"At {self.Scene.MainCamera!.ScreenToWorld(self.Engine.Input.PointerScreen)}");
-                if (self.Engine.Clock.Frame == 1)
-                {
-                    self.Engine.Ads.Initialize("game", testMode: true);
-                    self.Engine.Ads.AddListener(listener);
-                    self.Engine.Ads.Show("video");
-                }
-            };
-        }, step: false);
+            if (self.Engine.Clock.Frame == 5) self.Write($"At {self.Scene.MainCamera!.ScreenToWorld(self.Engine.Input.PointerScreen)}");
+        });
         listener.Frame = () => world.Engine.Clock.Frame;
         long framesAtQuit = -1;
         InputScript script = InputScript.Parse(
@@ -136,23 +143,9 @@ public class ScriptTests
     [Fact]
     public void A_video_on_screen_takes_the_presses_and_keys_of_every_frame_up_to_the_one_it_ends_in()
     {
-        var world = new TestWorld(scene =>
-        {
-            TestWorld.AddMainCamera(scene);
-            var target = scene.CreateObject("Target");
-            target.Node.Position = new Vector3(1f, 1f, 0f);
-            target.AddComponent<BoxCollider>();
-            Recorder r = target.AddComponent<Recorder>();
-            r.WithFrame = true;
-            r.Then = (self, hook) =>
-            {
-                if (hook != "Update") return;
-                if (self.Engine.Input.KeyDown("Escape")) self.Write("Escape");
-                if (self.Engine.Clock.Frame != 1) return;
-                self.Engine.Ads.Initialize("game", testMode: true);
-                self.Engine.Ads.Show("video");
-            };
-        }, step: false);
+        var listener = new AdListener();
+        TestWorld world = TargetShowingAVideo(listener, _ => { });
+        listener.Frame = () => world.Engine.Clock.Frame;
         InputScript script = InputScript.Parse(
             "2 down 1 1\n3 up 1 1\n4 key escape\n4 ad finished\n4 down 1 1\n5 down 1 1\n5 key escape\n6 up 1 1\n7 quit\n");
 
@@ -161,6 +154,7 @@ public class ScriptTests
         // Up to the frame it ends in, nothing reaches the game; the release of a press it took goes nowhere.
         Assert.Equal(new[] { "Target:PointerDown@5", "Target:Escape@5", "Target:PointerUp@6", "Target:Quit@6" },
             world.JournalWithout("Create", "Enable", "FirstFrame", "Update", "Late"));
+        Assert.Equal(new[] { "started@2", "Finished@4" }, listener.Heard);
     }
 
     [Theory]
