@@ -30,3 +30,13 @@ internal static class Allocations
         throw new InvalidOperationException($"The runtime compiled code on this thread in each of {Attempts} windows, so none measured the work alone.");
     }
 }
+
+/// <summary>
+/// Tests that count allocations run on their own, after the tests that run side by side: another
+/// thread's compiling and allocating is then not going on beside the measured frames.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "Allocation counts";
+}
