@@ -15,7 +15,6 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames, IScreenCover
     private readonly FrameThreadQueue _queued = new();
     private bool _initialised;
     private bool _readyPending;
-    private long _initFrame = -1;
     private readonly string[] _placements;
     private AdResult? _ending;
 
@@ -30,7 +29,6 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames, IScreenCover
         if (string.IsNullOrEmpty(gameId)) return;
         _initialised = true;
         _readyPending = true;
-        _initFrame = -1;
     }
 
     public void AddListener(IAdListener listener)
@@ -70,14 +68,11 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames, IScreenCover
     /// <summary>Between frames: delivers what happened since the last call.</summary>
     public void Deliver(long frame)
     {
+        // The first call after an initialisation comes before the frame that follows it.
         if (_readyPending)
         {
-            if (_initFrame < 0) _initFrame = frame;
-            else if (frame > _initFrame)
-            {
-                _readyPending = false;
-                foreach (string placement in _placements) ReportReady(placement);
-            }
+            _readyPending = false;
+            foreach (string placement in _placements) ReportReady(placement);
         }
         if (_ending is not null) FinishShowing();
         _queued.Drain();

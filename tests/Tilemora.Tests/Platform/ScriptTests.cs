@@ -158,7 +158,7 @@ public class ScriptTests
     }
 
     [Theory]
-    [InlineData("game", new[] { "a@3", "b@3" })]
+    [InlineData("game", new[] { "a@2", "b@2" })]
     [InlineData("", new string[0])]
     public void TheScriptedServiceReportsTheGamesPlacementsReadyOnceStarted(string gameId, string[] heard)
     {
