@@ -18,7 +18,7 @@ public sealed class AdManager : GameBehaviour, IAdListener
 
     public string gameId = "";
     public bool testMode = true;
-    public string rewardId = "rewardedVideo";
+    public string rewardId = AdPlacements.Rewarded;
 
     /// <summary>The game identifier from the program's settings; <see cref="Init"/> takes it into <see cref="gameId"/>.</summary>
     public string gameIdSetting = "";
