@@ -21,6 +21,7 @@ internal sealed class GameAtWindow : IDisposable
         StatePath = statePath;
     }
 
+    public XvfbDisplay Display => _display;
     public ProbeProcess Process { get; }
     public string Window { get; }
     public string StatePath { get; }
@@ -28,14 +29,20 @@ internal sealed class GameAtWindow : IDisposable
     /// <summary>Starts the game with seed 1 and its own data folder, and waits until the dealt shapes rest in their holders.</summary>
     public static GameAtWindow Start(XvfbDisplay display, TempFolder temp, AudioOutput audio, string name, params string[] extra)
     {
-        string state = temp.File(name + ".json");
-        string[] args = new[] { "--seed", "1", "--data-dir", Persistence.FinishedTutorial.Folder(temp.File(name + "-data")), "--dump-state", state }.Concat(extra).ToArray();
-        ProbeProcess process = ProbeProcess.StartProgram("Tilemora.Desktop.dll", display, audio, args);
-        string window = process.WaitForWindow(display);
-        process.WaitForLine("Scene \"Main\" loaded.");
+        GameAtWindow game = Open(display, audio, Persistence.FinishedTutorial.Folder(temp.File(name + "-data")), temp.File(name + ".json"), extra);
+        game.Process.WaitForLine("Scene \"Main\" loaded.");
         // The dealt shapes fly into their holders in about a quarter of a second of game time.
         Thread.Sleep(1500);
-        return new GameAtWindow(display, process, window, state);
+        return game;
+    }
+
+    /// <summary>Starts the game with seed 1 on <paramref name="dataDir"/> as it stands, and waits for its first frame in the window.</summary>
+    public static GameAtWindow Open(XvfbDisplay display, AudioOutput audio, string dataDir, string statePath, params string[] extra)
+    {
+        string[] args = new[] { "--seed", "1", "--data-dir", dataDir, "--dump-state", statePath }.Concat(extra).ToArray();
+        ProbeProcess process = ProbeProcess.StartProgram("Tilemora.Desktop.dll", display, audio, args);
+        string window = process.WaitForWindow(display);
+        return new GameAtWindow(display, process, window, statePath);
     }
 
     public (int X, int Y, int Width, int Height) Geometry()
@@ -49,12 +56,19 @@ internal sealed class GameAtWindow : IDisposable
         return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
-    /// <summary>Where a world point shows on the display, by the game's own camera rule (the camera at rest at x 0).</summary>
-    public (int X, int Y) OnScreen(Vector2 world)
+    /// <summary>Where a world point shows on the display, by the game's own camera rule (the camera at rest at x 0, or at <paramref name="cameraX"/>).</summary>
+    public (int X, int Y) OnScreen(Vector2 world, float cameraX = 0f)
     {
         (int x, int y, int w, int h) = Geometry();
-        float size = MathF.Max(3.75f / ((float)w / h), 6.75f), ppu = h / (2f * size);
-        return (x + (int)MathF.Round(w * 0.5f + world.X * ppu), y + (int)MathF.Round(h * 0.5f - world.Y * ppu));
+        (int px, int py) = InWindow(world, w, h, cameraX);
+        return (x + px, y + py);
+    }
+
+    /// <summary>Where a world point shows in a window of that size.</summary>
+    public static (int X, int Y) InWindow(Vector2 world, int width, int height, float cameraX = 0f)
+    {
+        float size = MathF.Max(3.75f / ((float)width / height), 6.75f), ppu = height / (2f * size);
+        return ((int)MathF.Round(width * 0.5f + (world.X - cameraX) * ppu), (int)MathF.Round(height * 0.5f - world.Y * ppu));
     }
 
     /// <summary>Presses at the first point, moves through the others a little at a time, rests, and lets go at the last.</summary>

@@ -18,6 +18,9 @@ public sealed class Screenshot
     public static Screenshot Load(string path) =>
         new(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha));
 
+    /// <summary>The same size and every pixel the same.</summary>
+    public bool SameAs(Screenshot other) => Width == other.Width && Height == other.Height && _image.Data.AsSpan().SequenceEqual(other._image.Data);
+
     public (byte R, byte G, byte B) Pixel(int x, int y)
     {
         int i = (y * Width + x) * 4;
