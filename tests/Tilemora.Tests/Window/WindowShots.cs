@@ -147,18 +147,39 @@ internal sealed record WindowShot(Screenshot Image, float CameraX, string Path)
         }
     }
 
-    /// <summary>Bright pixels, every channel above 200 (text, glyphs, the hand), within a world box.</summary>
-    public int Bright(Vector2 center, Vector2 halfSize)
+    /// <summary>The board and the offered shapes as the game holds them at rest.</summary>
+    public void AssertRest(JourneyRest rest, string step)
+    {
+        AssertTiles(rest.Tiles, step);
+        AssertOffered(rest.Offered, step);
+    }
+
+    /// <summary>Pixels within a world box that differ between this screenshot and another of the same view.</summary>
+    public int Differing(WindowShot other, Vector2 center, Vector2 halfSize)
     {
         (int x0, int y0) = At(center + new Vector2(-halfSize.X, halfSize.Y));
         (int x1, int y1) = At(center + new Vector2(halfSize.X, -halfSize.Y));
         int n = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(Image.Height, y1); y++)
             for (int x = Math.Max(0, x0); x < Math.Min(Image.Width, x1); x++)
-            {
-                (byte r, byte g, byte b) = Image.Pixel(x, y);
-                if (r > 200 && g > 200 && b > 200) n++;
-            }
+                if (Image.Pixel(x, y) != other.Image.Pixel(x, y)) n++;
+        return n;
+    }
+
+    /// <summary>Bright pixels, every channel above 200 (text, glyphs, the hand), within a world box.</summary>
+    public int Bright(Vector2 center, Vector2 halfSize) => CountWhere(center, halfSize, c => c.R > 200 && c.G > 200 && c.B > 200);
+
+    /// <summary>Pixels of the green that carries the game on (the play button, the panels' plates), shaded or not, within a world box.</summary>
+    public int Green(Vector2 center, Vector2 halfSize) => CountWhere(center, halfSize, c => c.G > c.R + 60 && c.G > c.B + 60);
+
+    private int CountWhere(Vector2 center, Vector2 halfSize, Func<(byte R, byte G, byte B), bool> match)
+    {
+        (int x0, int y0) = At(center + new Vector2(-halfSize.X, halfSize.Y));
+        (int x1, int y1) = At(center + new Vector2(halfSize.X, -halfSize.Y));
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(Image.Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Image.Width, x1); x++)
+                if (match(Image.Pixel(x, y))) n++;
         return n;
     }
 }
