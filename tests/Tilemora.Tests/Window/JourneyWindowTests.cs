@@ -134,5 +134,8 @@ public sealed class JourneyWindowTests : WindowTest
         // Switched twice each, the switches are as a first start sets them: the music off, the sound on.
         Assert.False(state.GetProperty("playMusic").GetBoolean());
         Assert.True(state.GetProperty("playSFX").GetBoolean());
+        JsonElement objects = state.GetProperty("objects");
+        Assert.True(objects.GetProperty(ObjectNames.MusicButton).GetProperty("offLook").GetBoolean(), "The music switch does not show it off.");
+        Assert.False(objects.GetProperty(ObjectNames.SoundButton).GetProperty("offLook").GetBoolean(), "The sound switch does not show it on.");
     }
 }
