@@ -62,6 +62,7 @@ public sealed class JourneyWindowTests : WindowTest
             JsonElement state = game.Close();
             ProbeResult run = game.Process.WaitForExit();
             Assert.Equal(1, run.Count(VideoFinished));
+            AssertNoErrors(run);
             AssertSaved(state, last, best: plan.ToSecondLoss[^1].After.Score);
         }
 
@@ -70,7 +71,9 @@ public sealed class JourneyWindowTests : WindowTest
             again.Process.WaitForLine("Scene \"Main\" loaded.");
             shots.Settled(again, "second-start", s => s.AssertRest(last, "second-start"));
             JsonElement state = again.Close();
-            Assert.Equal(0, again.Process.WaitForExit().Count("No saved game was found on startup. Loading tutorial."));
+            ProbeResult run = again.Process.WaitForExit();
+            Assert.Equal(0, run.Count("No saved game was found on startup. Loading tutorial."));
+            AssertNoErrors(run);
             AssertSaved(state, last, best: plan.ToSecondLoss[^1].After.Score);
         }
     }
@@ -121,6 +124,9 @@ public sealed class JourneyWindowTests : WindowTest
         game.Click(play, menu);
         shots.Settled(game, "resumed", s => s.AssertRest(rest, "resumed"));
     }
+
+    private static void AssertNoErrors(ProbeResult run) =>
+        Assert.True(!run.Lines.Any(l => l.StartsWith("[Error]", StringComparison.Ordinal)) && run.Errors.Length == 0, run.ToString());
 
     private static void AssertSaved(JsonElement state, JourneyRest rest, int best)
     {
