@@ -65,7 +65,8 @@ public static class Program
         if (options.RecordPath is not null && record is null) return 1;
         using MonoGameAudioDevice? audio = options.Headless ? null : new MonoGameAudioDevice(log);
         ServiceSettings services = ServiceSettings.Load(log);
-        using LocalServices? local = options.Headless ? null : new LocalServices(dataDir, log, services);
+        // A replayed session takes its videos' ends from the script, as it was recorded, in the window too.
+        using LocalServices? local = options.Headless || script is not null ? null : new LocalServices(dataDir, log, services);
         using var engine = new Engine(new EngineOptions
         {
             Log = log,
@@ -76,6 +77,7 @@ public static class Program
             Review = local?.Review,
         });
         local?.Attach(engine);
+        if (local is not null && record is not null) local.Ads.Ended += result => record.Ad(engine, result);
         GameScenes.Register(engine, () => new GameConfig(art.GetAwaiter().GetResult())
         {
             DeveloperKeys = options.DevKeys,

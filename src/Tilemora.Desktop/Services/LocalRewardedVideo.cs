@@ -15,7 +15,7 @@ namespace Tilemora.Desktop.Services;
 /// It reads the frame clock and runs between frames, so its callbacks reach the game on the
 /// frame thread.
 /// </summary>
-internal sealed class LocalRewardedVideo : IAdService, IBetweenFrames
+internal sealed class LocalRewardedVideo : IAdService, IBetweenFrames, IScreenCover
 {
     public const string RewardedPlacement = "rewardedVideo";
     public const float ReadyAfterSeconds = 1f;
@@ -46,6 +46,11 @@ internal sealed class LocalRewardedVideo : IAdService, IBetweenFrames
     public void Attach(Engine engine) => _engine = engine;
 
     public bool Showing => _placement is not null;
+
+    public bool CoversScreen => Showing;
+
+    /// <summary>How each video ended, on the frame thread as it ends (a recording writes it down).</summary>
+    public event Action<AdResult>? Ended;
 
     public void Initialize(string gameId, bool testMode)
     {
@@ -155,6 +160,7 @@ internal sealed class LocalRewardedVideo : IAdService, IBetweenFrames
         _view = null;
         _log.Info(result == AdResult.Finished ? "The rewarded video finished." : "The rewarded video was skipped.");
         Tell(l => l.OnAdFinished(placement, result));
+        Ended?.Invoke(result);
         // Another video loads for the next offer.
         _readyAt = _engine!.Clock.Time + ReadyAfterSeconds;
     }

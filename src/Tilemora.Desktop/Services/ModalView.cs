@@ -158,6 +158,19 @@ internal sealed class ModalView
         PlaceFocus();
     }
 
+    /// <summary>Edge <paramref name="e"/> (top, bottom, left, right) of the frame around a box: its centre and size.</summary>
+    private static (Vector2 At, Vector2 Size) Edge(int e, Vector2 centre, Vector2 box)
+    {
+        Vector2 half = box * 0.5f + new Vector2(FocusMargin + 0.5f * FocusThickness);
+        return e switch
+        {
+            0 => (centre + new Vector2(0f, half.Y), new Vector2(2f * half.X + FocusThickness, FocusThickness)),
+            1 => (centre - new Vector2(0f, half.Y), new Vector2(2f * half.X + FocusThickness, FocusThickness)),
+            2 => (centre - new Vector2(half.X, 0f), new Vector2(FocusThickness, 2f * half.Y + FocusThickness)),
+            _ => (centre + new Vector2(half.X, 0f), new Vector2(FocusThickness, 2f * half.Y + FocusThickness)),
+        };
+    }
+
     /// <summary>A gold frame around the focused button, hidden while that button is.</summary>
     private void PlaceFocus()
     {
@@ -167,7 +180,7 @@ internal sealed class ModalView
         Vector3 at = focused.Node.LocalPosition;
         for (int e = 0; e < _focusEdges.Length; e++)
         {
-            (Vector2 edgeAt, Vector2 size) = KeyFocus.Edge(e, new Vector2(at.X, at.Y), _buttons[_focus].Size, FocusMargin, FocusThickness);
+            (Vector2 edgeAt, Vector2 size) = Edge(e, new Vector2(at.X, at.Y), _buttons[_focus].Size);
             _focusEdges[e].Node.LocalPosition = new Vector3(edgeAt, 0f);
             _focusEdges[e].Size = size;
         }

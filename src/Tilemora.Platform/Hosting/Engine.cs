@@ -63,8 +63,11 @@ public sealed class Engine : IDisposable
 
     public void Step()
     {
+        // Whether a video covered the screen as this frame's input came in, before its end is heard.
+        bool covered = Ads is IScreenCover { CoversScreen: true };
         DeliverBetweenFrames(Ads);
         DeliverBetweenFrames(Review);
+        if (covered) Input.TakePresses();
         Clock.Advance();
         if (_pendingScene is not null) LoadPending();
         Scene? scene = ActiveScene;

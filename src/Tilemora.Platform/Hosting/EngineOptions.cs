@@ -27,3 +27,12 @@ public interface IBetweenFrames
 {
     void Deliver(long frame);
 }
+
+/// <summary>
+/// A service that can cover the whole screen (a video): while it does, the game under it gets
+/// none of the frame's presses and keys, whatever the service makes of them itself.
+/// </summary>
+public interface IScreenCover
+{
+    bool CoversScreen { get; }
+}

@@ -76,6 +76,10 @@ public sealed class ScriptRecorder : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(e.Message); }
     }
 
+    /// <summary>How a video shown at the window ended, so the replay's scripted service ends it on the same frame.</summary>
+    public void Ad(Engine engine, AdResult result) =>
+        Bare(engine, result switch { AdResult.Finished => "ad finished", AdResult.Skipped => "ad skipped", _ => "ad failed" });
+
     private void Bare(Engine engine, string action)
     {
         Span<char> s = _line;

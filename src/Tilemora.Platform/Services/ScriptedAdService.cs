@@ -9,14 +9,14 @@ namespace Tilemora.Platform.Services;
 /// says how (finished, skipped or failed). Whatever thread reports something, listeners hear
 /// it on the frame thread between frames.
 /// </summary>
-public sealed class ScriptedAdService : IAdService, IBetweenFrames
+public sealed class ScriptedAdService : IAdService, IBetweenFrames, IScreenCover
 {
     private readonly List<IAdListener> _listeners = new();
     private readonly FrameThreadQueue _queued = new();
     private bool _initialised;
     private bool _readyPending;
-    private long _initFrame = -1;
     private readonly string[] _placements;
+    private AdResult? _ending;
 
     /// <param name="placements">The placements the game shows, reported ready once initialised.</param>
     public ScriptedAdService(params string[] placements) => _placements = placements;
@@ -29,7 +29,6 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames
         if (string.IsNullOrEmpty(gameId)) return;
         _initialised = true;
         _readyPending = true;
-        _initFrame = -1;
     }
 
     public void AddListener(IAdListener listener)
@@ -51,13 +50,17 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames
         Queue(l => l.OnAdStarted(placementId));
     }
 
-    /// <summary>The script's "ad finished|skipped|failed": ends the video on screen.</summary>
+    /// <summary>
+    /// The script's "ad finished|skipped|failed": ends the video on screen as the next frame
+    /// begins. Until then it still covers the screen, as a video does in the frame it ends in.
+    /// </summary>
     public void End(AdResult result)
     {
-        if (ShowingPlacement is not { } placement) return;
-        ShowingPlacement = null;
-        Queue(l => l.OnAdFinished(placement, result));
+        if (ShowingPlacement is null) return;
+        _ending = result;
     }
+
+    public bool CoversScreen => ShowingPlacement is not null;
 
     /// <summary>A ready report for any placement, as a service with several placements sends them.</summary>
     public void ReportReady(string placementId) => Queue(l => l.OnAdReady(placementId));
@@ -65,16 +68,24 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames
     /// <summary>Between frames: delivers what happened since the last call.</summary>
     public void Deliver(long frame)
     {
+        // The first call after an initialisation comes before the frame that follows it.
         if (_readyPending)
         {
-            if (_initFrame < 0) _initFrame = frame;
-            else if (frame > _initFrame)
-            {
-                _readyPending = false;
-                foreach (string placement in _placements) ReportReady(placement);
-            }
+            _readyPending = false;
+            foreach (string placement in _placements) ReportReady(placement);
         }
+        if (_ending is not null) FinishShowing();
         _queued.Drain();
+    }
+
+    // On its own, so the callback's captured values cost nothing in the frames without an end.
+    private void FinishShowing()
+    {
+        AdResult result = _ending!.Value;
+        _ending = null;
+        if (ShowingPlacement is not { } shown) return;
+        ShowingPlacement = null;
+        Queue(l => l.OnAdFinished(shown, result));
     }
 
     private void Queue(Action<IAdListener> call) => _queued.PostToEach(_listeners, call);

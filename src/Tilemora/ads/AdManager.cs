@@ -1,8 +1,8 @@
-using Tilemora.Startup;
 using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
+using Tilemora.Startup;
 
 namespace Tilemora.Ads;
 
@@ -18,7 +18,7 @@ public sealed class AdManager : GameBehaviour, IAdListener
 
     public string gameId = "";
     public bool testMode = true;
-    public string rewardId = "rewardedVideo";
+    public string rewardId = AdPlacements.Rewarded;
 
     /// <summary>The game identifier from the program's settings; <see cref="Init"/> takes it into <see cref="gameId"/>.</summary>
     public string gameIdSetting = "";

@@ -298,7 +298,7 @@ public sealed class KeyboardPlay : GameBehaviour
     }
 
     /// <summary>The keyboard's object: this component and its focus ring, drawn behind the offered shapes.</summary>
-    public static KeyboardPlay Build(Scene scene, Sprite ring, bool developerKeys)
+    public static KeyboardPlay Build(Scene scene, Sprite ring, Color tint, bool developerKeys)
     {
         SceneObject o = scene.CreateObject("Keyboard Focus");
         SpriteRenderer r = o.AddComponent<SpriteRenderer>();
@@ -306,7 +306,7 @@ public sealed class KeyboardPlay : GameBehaviour
         r.DrawMode = SpriteDrawMode.Sliced;
         r.Size = new Vector2(FocusSide, FocusSide);
         r.DrawLayer = DrawLayerNames.Board;
-        r.Color = Color.White.WithAlpha(0.85f);
+        r.Color = tint;
         r.Enabled = false;
         KeyboardPlay play = o.AddComponent<KeyboardPlay>();
         play.focus = r;

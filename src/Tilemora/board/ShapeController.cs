@@ -23,7 +23,9 @@ public sealed partial class ShapeController : GameBehaviour
     public ShapeTypes shapeType;
 
     private DrawGroup? _group;
-    private readonly List<Node> _claimed = new(5);
+    // Made at the first check rather than with the shape: a deal already makes a whole shape in
+    // the frame that clears lines, and most dealt shapes wait a while before they are dragged.
+    private List<Node>? _claimed;
 
     // A release after a refused press must not act on a placement check that may be stale.
     private bool _pressAccepted;
@@ -128,6 +130,7 @@ public sealed partial class ShapeController : GameBehaviour
     {
         _placed = true;
         Vector3 snap = Vector3.Zero;
+        _claimed ??= new List<Node>(5);
         _claimed.Clear();
         for (int i = 0; i < Node.ChildCount; i++)
         {

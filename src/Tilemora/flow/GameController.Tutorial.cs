@@ -1,5 +1,5 @@
-using Tilemora.Startup;
 using Tilemora.Core;
+using Tilemora.Startup;
 
 namespace Tilemora.Flow;
 

@@ -1,9 +1,9 @@
-using Tilemora.Startup;
 using Tilemora.Ads;
 using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Tweens;
+using Tilemora.Startup;
 
 namespace Tilemora.Flow;
 

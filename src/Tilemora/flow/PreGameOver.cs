@@ -1,7 +1,7 @@
-using Tilemora.Startup;
 using Tilemora.Core;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Tweens;
+using Tilemora.Startup;
 
 namespace Tilemora.Flow;
 

@@ -64,7 +64,8 @@ internal static class MainScene
         ScreenFit fit = managers.AddComponent<ScreenFit>();
         fit.menuButtonPlace = Layout.MenuButton;
         fit.cameraRest = Layout.CameraPosition;
-        KeyboardPlay.Build(scene, art.Focus, config.DeveloperKeys);
+        // The same gold ring as the menus' and panels' key focus, so every key focus reads as one.
+        KeyboardPlay.Build(scene, art.Focus, Palette.Gold, config.DeveloperKeys);
     }
 
     internal static void BuildCamera(Scene scene, GameArt art)

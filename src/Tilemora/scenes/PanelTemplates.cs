@@ -81,17 +81,13 @@ internal static class PanelTemplates
             return panel;
         });
 
-    /// <summary>A gold frame around the first of <paramref name="choices"/> that the keys move among them.</summary>
+    /// <summary>The gold focus ring around the first of <paramref name="choices"/>, which the keys move among them.</summary>
     public static KeyFocus FocusFrame(Scene scene, GameArt art, Node parent, string layer, int order, params SceneObject[] choices)
     {
         SceneObject ring = SceneKit.Child(scene, "Focus", parent, Vector3.Zero);
-        for (int i = 0; i < 4; i++)
-        {
-            SceneObject edge = SceneKit.Child(scene, "Focus Edge", ring.Node, Vector3.Zero);
-            SpriteRenderer r = SceneKit.Sprite(edge, art.Pixel, layer, order);
-            r.DrawMode = SpriteDrawMode.Sliced;
-            r.Color = Palette.Gold;
-        }
+        SpriteRenderer r = SceneKit.Sprite(ring, art.Focus, layer, order);
+        r.DrawMode = SpriteDrawMode.Sliced;
+        r.Color = Palette.Gold;
         KeyFocus focus = ring.AddComponent<KeyFocus>();
         focus.choices = choices;
         focus.FocusOn(0);

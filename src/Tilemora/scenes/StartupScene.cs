@@ -1,8 +1,8 @@
-using Tilemora.Startup;
 using Tilemora.Art;
 using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
+using Tilemora.Startup;
 
 namespace Tilemora.Scenes;
 

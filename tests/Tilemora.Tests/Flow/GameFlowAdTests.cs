@@ -1,8 +1,8 @@
-using Tilemora.Startup;
 using Tilemora.Ads;
 using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Services;
+using Tilemora.Startup;
 using Tilemora.Tests.Game;
 
 namespace Tilemora.Tests.Flow;

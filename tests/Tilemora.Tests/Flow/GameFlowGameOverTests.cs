@@ -1,9 +1,9 @@
-using Tilemora.Startup;
 using System.Numerics;
 using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Physics;
+using Tilemora.Startup;
 using Tilemora.Tests.Game;
 
 namespace Tilemora.Tests.Flow;

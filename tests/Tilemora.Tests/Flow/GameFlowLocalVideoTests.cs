@@ -1,4 +1,3 @@
-using Tilemora.Startup;
 using System.Numerics;
 using Tilemora.Board;
 using Tilemora.Core;
@@ -6,6 +5,7 @@ using Tilemora.Desktop.Services;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
+using Tilemora.Startup;
 using Tilemora.Tests.Game;
 
 namespace Tilemora.Tests.Flow;

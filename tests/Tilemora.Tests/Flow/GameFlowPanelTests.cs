@@ -1,10 +1,10 @@
-using Tilemora.Startup;
 using System.Numerics;
 using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Services;
+using Tilemora.Startup;
 using Tilemora.Tests.Game;
 
 namespace Tilemora.Tests.Flow;

@@ -1,4 +1,3 @@
-using Tilemora.Startup;
 using System.Numerics;
 using Tilemora.Board;
 using Tilemora.Core;
@@ -7,6 +6,7 @@ using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
+using Tilemora.Startup;
 using Tilemora.Tests.Game;
 using Tilemora.Tests.SaveFormat;
 using GameSave = Tilemora.Core.Save;

@@ -3,6 +3,7 @@ using Tilemora.Platform.Scenes;
 
 namespace Tilemora.Tests.Platform;
 
+[Collection(AllocationCollection.Name)]
 public class LookupTests
 {
     private static TestWorld Shelf() => new(scene =>

@@ -39,6 +39,30 @@ public class ScriptTests
         }, script.Events);
     }
 
+    /// <summary>
+    /// A target under the pointer that notes its presses and Escape, and on frame 1 shows a
+    /// video; the scene loads with the first step the test runs.
+    /// </summary>
+    private static TestWorld TargetShowingAVideo(AdListener listener, Action<Recorder> eachUpdate) => new(scene =>
+    {
+        TestWorld.AddMainCamera(scene);
+        var target = scene.CreateObject("Target");
+        target.Node.Position = new Vector3(1f, 1f, 0f);
+        target.AddComponent<BoxCollider>();
+        Recorder r = target.AddComponent<Recorder>();
+        r.WithFrame = true;
+        r.Then = (self, hook) =>
+        {
+            if (hook != "Update") return;
+            if (self.Engine.Input.KeyDown("Escape")) self.Write("Escape");
+            eachUpdate(self);
+            if (self.Engine.Clock.Frame != 1) return;
+            self.Engine.Ads.Initialize("game", testMode: true);
+            self.Engine.Ads.AddListener(listener);
+            self.Engine.Ads.Show("video");
+        };
+    }, step: false);
+
     private sealed class AdListener : IAdListener
     {
         public readonly List<string> Heard = new();
@@ -53,31 +77,14 @@ public class ScriptTests
     public void AHeadlessRunAppliesEachEventJustBeforeTheStepOfItsFrameAndStopsAtQuit()
     {
         var listener = new AdListener();
-        var world = new TestWorld(scene =>
+        TestWorld world = TargetShowingAVideo(listener, self =>
         {
-            TestWorld.AddMainCamera(scene);
-            var target = scene.CreateObject("Target");
-            target.Node.Position = new Vector3(1f, 1f, 0f);
-            target.AddComponent<BoxCollider>();
-            Recorder r = target.AddComponent<Recorder>();
-            r.WithFrame = true;
-            r.Then = (self, hook) =>
-            {
-                if (hook != "Update") return;
-                if (self.Engine.Input.KeyDown("Escape")) self.Write("Escape");
-                if (self.Engine.Clock.Frame == 5) self.Write($"At {self.Scene.MainCamera!.ScreenToWorld(self.Engine.Input.PointerScreen)}");
-                if (self.Engine.Clock.Frame == 1)
-                {
-                    self.Engine.Ads.Initialize("game", testMode: true);
-                    self.Engine.Ads.AddListener(listener);
-                    self.Engine.Ads.Show("video");
-                }
-            };
-        }, step: false);
+            if (self.Engine.Clock.Frame == 5) self.Write($"At {self.Scene.MainCamera!.ScreenToWorld(self.Engine.Input.PointerScreen)}");
+        });
         listener.Frame = () => world.Engine.Clock.Frame;
         long framesAtQuit = -1;
         InputScript script = InputScript.Parse(
-            "3 down 1 1\n5 move 2 -1\n6 up 3 3\n4 key escape\n2 pause\n3 resume\n4 ad skipped\n8 quit\n");
+            "3 down 1 1\n5 move 2 -1\n6 up 3 3\n4 key escape\n2 pause\n3 resume\n2 ad skipped\n8 quit\n");
 
         HeadlessHost.Run(world.Engine, new HostOptions
         {
@@ -93,11 +100,65 @@ public class ScriptTests
             "Target:At <2, -1, 0>@5", "Target:PointerUp@6", "Target:Quit@7",
         }, world.JournalWithout("Create", "Enable", "FirstFrame", "Update", "Late"));
         // Service callbacks arrive between frames, just before the frame that follows the event.
-        Assert.Equal(new[] { "started@2", "Skipped@4" }, listener.Heard);
+        Assert.Equal(new[] { "started@2", "Skipped@2" }, listener.Heard);
+    }
+
+    [Fact]
+    public void A_recording_reads_back_as_the_script_of_the_same_events_on_the_same_frames_video_ends_included()
+    {
+        using var world = new TestWorld(scene => TestWorld.AddMainCamera(scene));
+        string path = Path.Combine(Path.GetTempPath(), $"tilemora-recording-{Guid.NewGuid():N}.txt");
+        try
+        {
+            using (var recorder = new ScriptRecorder(path, new[] { "seed 1" }, world.Log))
+            {
+                Camera cam = world.Scene.MainCamera!;
+                recorder.Pointer(world.Engine, ScriptAction.Down, cam.WorldToScreen(new Vector3(1.5f, -2f, 0f)));
+                recorder.Key(world.Engine, "Enter");
+                world.Engine.Step();
+                recorder.Ad(world.Engine, AdResult.Finished);
+                recorder.Ad(world.Engine, AdResult.Skipped);
+                recorder.Ad(world.Engine, AdResult.Failed);
+                recorder.Pause(world.Engine, true);
+                recorder.Quit(world.Engine);
+            }
+            InputScript script = InputScript.Load(path);
+            Assert.Equal(new[]
+            {
+                new ScriptEvent(1, ScriptAction.Down, new Vector2(1.5f, -2f)),
+                new ScriptEvent(1, ScriptAction.Key, Argument: "Enter"),
+                new ScriptEvent(2, ScriptAction.Ad, Argument: "finished"),
+                new ScriptEvent(2, ScriptAction.Ad, Argument: "skipped"),
+                new ScriptEvent(2, ScriptAction.Ad, Argument: "failed"),
+                new ScriptEvent(2, ScriptAction.Pause),
+                new ScriptEvent(2, ScriptAction.Quit),
+            }, script.Events);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_video_on_screen_takes_the_presses_and_keys_of_every_frame_up_to_the_one_it_ends_in()
+    {
+        var listener = new AdListener();
+        TestWorld world = TargetShowingAVideo(listener, _ => { });
+        listener.Frame = () => world.Engine.Clock.Frame;
+        InputScript script = InputScript.Parse(
+            "2 down 1 1\n3 up 1 1\n4 key escape\n4 ad finished\n4 down 1 1\n5 down 1 1\n5 key escape\n6 up 1 1\n7 quit\n");
+
+        HeadlessHost.Run(world.Engine, new HostOptions { Script = script, Frames = 100 });
+
+        // Up to the frame it ends in, nothing reaches the game; the release of a press it took goes nowhere.
+        Assert.Equal(new[] { "Target:PointerDown@5", "Target:Escape@5", "Target:PointerUp@6", "Target:Quit@6" },
+            world.JournalWithout("Create", "Enable", "FirstFrame", "Update", "Late"));
+        Assert.Equal(new[] { "started@2", "Finished@4" }, listener.Heard);
     }
 
     [Theory]
-    [InlineData("game", new[] { "a@3", "b@3" })]
+    [InlineData("game", new[] { "a@2", "b@2" })]
     [InlineData("", new string[0])]
     public void TheScriptedServiceReportsTheGamesPlacementsReadyOnceStarted(string gameId, string[] heard)
     {

@@ -6,6 +6,7 @@ using Tilemora.Platform.Tweens;
 
 namespace Tilemora.Tests.Platform;
 
+[Collection(AllocationCollection.Name)]
 public class SteadyStateTests
 {
     /// <summary>Does each frame what game logic does: looks up, moves, probes, writes numbers, tweens, waits in a routine.</summary>

@@ -6,6 +6,7 @@ using Tilemora.Platform.Tweens;
 
 namespace Tilemora.Tests.Platform;
 
+[Collection(AllocationCollection.Name)]
 public class TweenTests
 {
     private const int StepsPerSecond = 60;
