@@ -152,10 +152,11 @@ public static class Program
         {
             ["drawCalls"] = DesktopHost.LastFrameDrawCalls,
             ["sprites"] = DesktopHost.LastFrameSprites,
+            ["framesDrawn"] = DesktopHost.FramesDrawn,
         };
         try
         {
-            StateDump.Write(engine, path, extras);
+            StateDump.Write(engine, path, extras, headless ? null : new Dictionary<string, long[]> { ["drawnFrames"] = DesktopHost.DrawnRunsFlat() });
             return true;
         }
         // A value JSON cannot carry (a number that is not finite) is as much a failure to write as a full disk.
