@@ -63,7 +63,9 @@ public static class Program
 
         using ScriptRecorder? record = StartRecording(options, seed, log);
         if (options.RecordPath is not null && record is null) return 1;
-        using MonoGameAudioDevice? audio = options.Headless ? null : new MonoGameAudioDevice(log);
+        // Every sound is made ready as the output opens, off the frame thread, before the first can play.
+        using MonoGameAudioDevice? audio = options.Headless ? null
+            : new MonoGameAudioDevice(log, () => [.. art.GetAwaiter().GetResult().Effects, art.GetAwaiter().GetResult().Music]);
         ServiceSettings services = ServiceSettings.Load(log);
         // A replayed session takes its videos' ends from the script, as it was recorded, in the window too.
         using LocalServices? local = options.Headless || script is not null ? null : new LocalServices(dataDir, log, services);
@@ -153,6 +155,7 @@ public static class Program
             ["drawCalls"] = DesktopHost.LastFrameDrawCalls,
             ["sprites"] = DesktopHost.LastFrameSprites,
             ["framesDrawn"] = DesktopHost.FramesDrawn,
+            ["soundInstances"] = (engine.Audio as MonoGameAudioDevice)?.InstanceCount ?? 0,
         };
         try
         {

@@ -114,6 +114,8 @@ internal sealed class DesktopGame : Game
                 Draw(gameTime);
                 EndDraw();
             }
+            // Opening the sound output waits for the first frame, which then comes up sooner, and runs beside the frames.
+            _audio?.BeginOpening();
             // The second frame is due a step after the first is on screen.
             _pacer.Start();
             return;
@@ -124,8 +126,6 @@ internal sealed class DesktopGame : Game
     private void Frame()
     {
         (int width, int height) = SyncScreen();
-        // Opening the sound output waits for the first frame, which then comes up sooner.
-        if (_presented) _audio?.Open();
         SyncPause();
         if (!Advance(width, height, withInput: true)) QuitAndExit();
     }
