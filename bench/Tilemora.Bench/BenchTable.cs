@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 
@@ -24,24 +26,29 @@ internal static class BenchTable
         var rows = new List<Row>();
         var clock = Stopwatch.StartNew();
 
-        Summary[] summaries = BenchmarkRunner.Run(new[]
-        {
-            typeof(FrameBenchmarks), typeof(ClearFrameBenchmark), typeof(GameOverBenchmark), typeof(SaveCodecBenchmarks),
-        });
+        // Shorter runs than BenchmarkDotNet's own choice, so the whole table takes minutes; the clear frame keeps its jobs.
+        IConfig shorter = DefaultConfig.Instance.AddJob(Job.Default.WithWarmupCount(5).WithIterationCount(15).WithId("table"));
+        Summary[] summaries =
+        [
+            .. BenchmarkRunner.Run([typeof(FrameBenchmarks), typeof(GameOverBenchmark), typeof(SaveCodecBenchmarks)], shorter),
+            BenchmarkRunner.Run<ClearFrameBenchmark>(),
+        ];
         var bench = new Benchmarks(summaries);
         rows.Add(Time("idle frame of Main", bench.Mean("IdleFrame"), 20_000, null));
         rows.Add(Bytes("  its allocation", bench.Bytes("IdleFrame"), 0));
         rows.Add(Time("frame while dragging", bench.Mean("DragFrame"), null, null));
         rows.Add(Bytes("  its allocation", bench.Bytes("DragFrame"), 0));
-        rows.Add(Time("six-line clear frame, warm, default runtime", bench.Mean("ClearFrame", "default runtime"), 50_000, null));
-        rows.Add(Time("six-line clear frame, warm, optimised code", bench.Mean("ClearFrame", "optimised code"), 50_000, null));
+        // These two run the benchmark's own copy of the game, compiled by the JIT as it goes, not ahead of time as the game is.
+        rows.Add(Time("six-line clear frame, warm, JIT only, default runtime", bench.Mean("ClearFrame", "default runtime"), 50_000, null));
+        rows.Add(Time("six-line clear frame, warm, JIT only, optimised code", bench.Mean("ClearFrame", "optimised code"), 50_000, null));
 
         string gameBuild;
         StartupComparison.Result start = StartupComparison.Compare(StartRuns, readyToRun: false);
         gameBuild = Path.GetDirectoryName(start.Game)!;
-        (double firstClear, double worstClear) = MeasureFirstClears(gameBuild);
-        rows.Add(Time($"first six-line clear of a session (median of {FreshRuns} sessions)", firstClear * 1000, 50_000, "was 100-116 µs"));
-        rows.Add(Time($"  worst of the first {FirstClears} clears", worstClear * 1000, 50_000, "was 100-116 µs"));
+        (double firstClear, double middle, double worstClear) = MeasureFirstClears(gameBuild);
+        rows.Add(Time($"first six-line clear of a session, game's code (median of {FreshRuns})", firstClear * 1000, 50_000, "was 100-116 µs"));
+        rows.Add(Time($"  clears 2 to {FirstClears}: their median", middle * 1000, 50_000, "was 100-116 µs"));
+        rows.Add(Time($"  clears 2 to {FirstClears}: their slowest", worstClear * 1000, 50_000, "was 100-116 µs"));
         rows.Add(Time("game-over test, worst case (396 probes)", bench.Mean("GameOverTest"), 20_000, null));
         rows.Add(Bytes("  its allocation", bench.Bytes("GameOverTest"), 0));
         rows.Add(new Row("draw calls, a frame of Main at rest", F(start.DrawCalls, "0"), "<= 4", "", start.DrawCalls <= 4));
@@ -79,18 +86,21 @@ internal static class BenchTable
         return 0;
     }
 
-    private static (double First, double Worst) MeasureFirstClears(string gameBuild)
+    /// <summary>Medians over fresh sessions of the first clear, and of the median and the slowest of the clears after it.</summary>
+    private static (double First, double Middle, double Worst) MeasureFirstClears(string gameBuild)
     {
         var first = new List<double>();
+        var middle = new List<double>();
         var worst = new List<double>();
         for (int i = 0; i < FreshRuns; i++)
         {
             double[] us = FreshProcess.Run(FreshProcess.ClearsMode, FirstClears, gameBuild).Split(' ').Skip(1)
                 .Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
             first.Add(us[0]);
-            worst.Add(us.Max());
+            middle.Add(Median(us.Skip(1)));
+            worst.Add(us.Skip(1).Max());
         }
-        return (Median(first), Median(worst));
+        return (Median(first), Median(middle), Median(worst));
     }
 
     private static (double Idle, double Drag) MeasureHeadless(string gameBuild)
@@ -122,7 +132,7 @@ internal static class BenchTable
                 "ReadCodec" => ("<= 0.10x, <= 512 B", ratio <= 0.1 && bytes <= 512),
                 _ => ("", (bool?)null),
             };
-            yield return new Row($"  {(codec ? "the codec" : "")} {label}".Replace("   ", "  ", StringComparison.Ordinal), $"{Micro(mean)}, {Target.Size(bytes)}", target, $"{F(ratio, "0.000")}x the standard", met);
+            yield return new Row(codec ? $"  the codec, {label}" : $"  {label}", $"{Micro(mean)}, {Target.Size(bytes)}", target, $"{F(ratio, "0.000")}x the standard", met);
         }
     }
 

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using Tilemora.Art;
 using Tilemora.Desktop.Window;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
@@ -30,6 +31,20 @@ public static class DesktopHost
         {
             firstFrame.Finish(engine.Log);
         }
+    }
+
+    /// <summary>
+    /// The game's art for a window. Making it leaves about 20 MB of finished-with arrays in the
+    /// managed heap, which a game that allocates nothing per frame would never collect; one
+    /// collection that hands the memory back, made here on the art's worker while the window is
+    /// still being made, keeps that off the window's peak resident memory for good. It takes
+    /// several milliseconds, and the first frame waits for the art in any case.
+    /// </summary>
+    public static GameArt MakeArt()
+    {
+        GameArt art = GameArt.Create();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return art;
     }
 
     /// <summary>GPU draw calls of the last frame drawn (each sprite batch flush is one); current during <see cref="HostOptions.AtQuit"/> too.</summary>

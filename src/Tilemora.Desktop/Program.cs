@@ -47,7 +47,7 @@ public static class Program
         }
 
         // The art is drawn on a worker while the data folder, the engine and the window come up.
-        Task<GameArt> art = Task.Run(GameArt.Create);
+        Task<GameArt> art = Task.Run(options.Headless ? GameArt.Create : (Func<GameArt>)DesktopHost.MakeArt);
 
         string dataDir = options.DataDir ?? DefaultDataDir();
         try { Directory.CreateDirectory(dataDir); }
