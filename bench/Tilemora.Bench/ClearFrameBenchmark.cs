@@ -33,29 +33,31 @@ public class ClearFrameBenchmark
 
     private static readonly HashSet<(int, int)> ShapeCells = new() { (2, 4), (2, 3), (2, 2), (3, 2), (4, 2) };
     private GameHarness _game = null!;
-    private BoardController _board = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _game = new GameHarness();
         _game.Step(60);
-        _board = _game.BoardController;
     }
 
     [IterationSetup]
-    public void SetUpPosition()
+    public void SetUpPosition() => SetUpSixLineClear(_game);
+
+    /// <summary>Empties the board and sets up a placement whose line check, in the next frame, clears three columns and three rows.</summary>
+    internal static void SetUpSixLineClear(GameHarness game)
     {
         BoardManager.instance!.ResetBoard();
-        _game.Step(90);
+        game.Step(90);
         for (int c = 0; c < 7; c++)
             for (int r = 0; r < 7; r++)
-                if ((c is >= 2 and <= 4 || r is >= 2 and <= 4) && !ShapeCells.Contains((c, r))) _game.PutBlock(c, r);
-        ShapeController shape = _game.Offer(0, ShapeTypes.Shape_L);
-        _game.Drag(shape, Vector2.Zero, release: false);
-        _game.Up(-Vector2.UnitY);
-        for (int i = 0; i < 20 && _board.fsm!.stateName != "StateCheckLines"; i++) _game.Step();
-        if (_board.fsm!.stateName != "StateCheckLines") throw new InvalidOperationException("The placement never reached the line check.");
+                if ((c is >= 2 and <= 4 || r is >= 2 and <= 4) && !ShapeCells.Contains((c, r))) game.PutBlock(c, r);
+        ShapeController shape = game.Offer(0, ShapeTypes.Shape_L);
+        game.Drag(shape, Vector2.Zero, release: false);
+        game.Up(-Vector2.UnitY);
+        BoardController board = game.BoardController;
+        for (int i = 0; i < 20 && board.fsm!.stateName != "StateCheckLines"; i++) game.Step();
+        if (board.fsm!.stateName != "StateCheckLines") throw new InvalidOperationException("The placement never reached the line check.");
     }
 
     [GlobalCleanup]

@@ -22,6 +22,10 @@ internal static partial class StartupComparison
     [GeneratedRegex(@"first-frame-ms (\d+)")]
     private static partial Regex EmptyLine();
 
+    /// <summary>The medians of one comparison, with the programs it built (the game's entry assembly and the empty window's).</summary>
+    public sealed record Result(int Runs, double GameMs, double EmptyMs, List<double> GameTimes, List<double> EmptyTimes, double DrawCalls,
+                                string Game, string Empty, string DataDir);
+
     public static int Run(string[] args)
     {
         int runs = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out int n) ? n : 7;
@@ -31,6 +35,18 @@ internal static partial class StartupComparison
             Console.Error.WriteLine("Set DISPLAY to an X server (for example Xvfb :99) first.");
             return 2;
         }
+        Result r = Compare(runs, readyToRun);
+        Console.WriteLine($"start-up, process start to first presented frame, median of {runs} runs ({(readyToRun ? "published ready-to-run" : "Release build")}):");
+        Console.WriteLine($"  empty MonoGame window: {r.EmptyMs:0} ms   ({string.Join(", ", r.EmptyTimes)})");
+        Console.WriteLine($"  Tilemora:              {r.GameMs:0} ms   ({string.Join(", ", r.GameTimes)})");
+        Console.WriteLine($"  ratio: {r.GameMs / r.EmptyMs:0.00} (target: at most 1.30)");
+        Console.WriteLine($"draw calls per frame of Main at rest: {r.DrawCalls} (target: at most 4)");
+        return 0;
+    }
+
+    /// <summary>Builds both programs and starts each <paramref name="runs"/> times in turn under the current DISPLAY.</summary>
+    public static Result Compare(int runs, bool readyToRun)
+    {
         string root = Directory.GetCurrentDirectory();
         string output = Path.Combine(Path.GetTempPath(), "tilemora-startup-bench-programs");
         string game = Build(root, "src/Tilemora.Desktop", "Tilemora.Desktop", readyToRun, output);
@@ -51,14 +67,7 @@ internal static partial class StartupComparison
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
             if (doc.RootElement.TryGetProperty("drawCalls", out JsonElement calls)) drawCalls = calls.GetDouble();
         }
-
-        double g = Median(gameTimes), e = Median(emptyTimes);
-        Console.WriteLine($"start-up, process start to first presented frame, median of {runs} runs ({(readyToRun ? "published ready-to-run" : "Release build")}):");
-        Console.WriteLine($"  empty MonoGame window: {e:0} ms   ({string.Join(", ", emptyTimes)})");
-        Console.WriteLine($"  Tilemora:              {g:0} ms   ({string.Join(", ", gameTimes)})");
-        Console.WriteLine($"  ratio: {g / e:0.00} (target: at most 1.30)");
-        Console.WriteLine($"draw calls per frame of Main at rest: {drawCalls} (target: at most 4)");
-        return 0;
+        return new Result(runs, Median(gameTimes), Median(emptyTimes), gameTimes, emptyTimes, drawCalls, game, empty, data);
     }
 
     /// <returns>The program's entry assembly.</returns>
@@ -95,7 +104,7 @@ internal static partial class StartupComparison
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
-    private static double Median(List<double> values)
+    public static double Median(IReadOnlyCollection<double> values)
     {
         var sorted = values.Order().ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;

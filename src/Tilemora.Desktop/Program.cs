@@ -48,7 +48,7 @@ public static class Program
         }
 
         // The art is drawn on a worker while the data folder, the engine and the window come up.
-        Task<GameArt> art = Task.Run(GameArt.Create);
+        Task<GameArt> art = Task.Run(options.Headless ? GameArt.Create : (Func<GameArt>)DesktopHost.MakeArt);
 
         string dataDir = options.DataDir ?? DefaultDataDir();
         try { Directory.CreateDirectory(dataDir); }
@@ -64,7 +64,9 @@ public static class Program
 
         using ScriptRecorder? record = StartRecording(options, seed, log);
         if (options.RecordPath is not null && record is null) return 1;
-        using MonoGameAudioDevice? audio = options.Headless ? null : new MonoGameAudioDevice(log);
+        // Every sound is made ready as the output opens, off the frame thread, before the first can play.
+        using MonoGameAudioDevice? audio = options.Headless ? null
+            : new MonoGameAudioDevice(log, () => [.. art.GetAwaiter().GetResult().Effects, art.GetAwaiter().GetResult().Music]);
         ServiceSettings services = ServiceSettings.Load(log);
         // A replayed session takes its videos' ends from the script, as it was recorded, in the window too.
         using LocalServices? local = options.Headless || script is not null ? null : new LocalServices(dataDir, log, services);
@@ -153,10 +155,12 @@ public static class Program
         {
             ["drawCalls"] = DesktopHost.LastFrameDrawCalls,
             ["sprites"] = DesktopHost.LastFrameSprites,
+            ["framesDrawn"] = DesktopHost.FramesDrawn,
+            ["soundInstances"] = (engine.Audio as MonoGameAudioDevice)?.InstanceCount ?? 0,
         };
         try
         {
-            StateDump.Write(engine, path, extras);
+            StateDump.Write(engine, path, extras, headless ? null : new Dictionary<string, long[]> { ["drawnFrames"] = DesktopHost.DrawnRunsFlat() });
             return true;
         }
         // A value JSON cannot carry (a number that is not finite) is as much a failure to write as a full disk.

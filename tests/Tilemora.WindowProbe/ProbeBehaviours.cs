@@ -59,6 +59,7 @@ public sealed class ProbeDriver : Behaviour
             for (int i = 0; i < 20; i++) Engine.Audio.Start(_click, loop: false, volume: 0.2f);
         }
         if (Settings.Counting) Scene.Find("Label")!.GetComponent<TextLabel>()!.SetNumber((int)(frame % 1000));
+        if (Settings.ChangeAt.Contains(frame)) Scene.Find("Label")!.GetComponent<TextLabel>()!.SetNumber((int)frame);
         if (_toneStarted >= 0 && !Owner.GetComponent<AudioPlayer>()!.IsPlaying)
         {
             Engine.Log.Info($"tone ended after {frame - _toneStarted} frames");

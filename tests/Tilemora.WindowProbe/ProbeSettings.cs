@@ -9,5 +9,6 @@ public sealed class ProbeSettings
     public string? QuitOnKey { get; init; }
     public bool Counting { get; init; }
     public bool ManySounds { get; init; }
+    public IReadOnlyList<long> ChangeAt { get; init; } = Array.Empty<long>();
     public CancellationTokenSource Quit { get; } = new();
 }

@@ -15,12 +15,14 @@ using Tilemora.WindowProbe;
 //   --counting          the label counts the frames, as a score ticking up does
 //   --many-sounds       start 20 clicks a frame for the first 100 frames, never stopping them
 //   --fullscreen        start full screen
+//   --change-at F,F...  the label shows the frame number from each of those frames on, and is still between them
 long frames = 30;
 string? screenshot = null;
 bool sound = false, fullScreen = false, counting = false, manySounds = false;
 long? from = null, to = null;
 (int, int)? quitAt = null;
 string? quitOn = null;
+long[] changeAt = Array.Empty<long>();
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -32,6 +34,7 @@ for (int i = 0; i < args.Length; i++)
         case "--counting": counting = true; break;
         case "--many-sounds": manySounds = true; break;
         case "--quit-on": quitOn = args[++i]; break;
+        case "--change-at": changeAt = args[++i].Split(',').Select(f => long.Parse(f, CultureInfo.InvariantCulture)).ToArray(); break;
         case "--measure":
             from = long.Parse(args[++i], CultureInfo.InvariantCulture);
             to = long.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -47,7 +50,7 @@ for (int i = 0; i < args.Length; i++)
 }
 
 var log = new ConsoleFileLog(null);
-var settings = new ProbeSettings { PlaySound = sound, MeasureFrom = from, MeasureTo = to, QuitAtSize = quitAt, QuitOnKey = quitOn, Counting = counting, ManySounds = manySounds };
+var settings = new ProbeSettings { PlaySound = sound, MeasureFrom = from, MeasureTo = to, QuitAtSize = quitAt, QuitOnKey = quitOn, Counting = counting, ManySounds = manySounds, ChangeAt = changeAt };
 using var audio = new MonoGameAudioDevice(log);
 using var engine = new Engine(new EngineOptions { Log = log, Audio = audio });
 ProbeScene.Register(engine, settings);
@@ -61,6 +64,7 @@ var host = new HostOptions
         e.Log.Info("at quit");
         e.Log.Info($"draw-calls {DesktopHost.LastFrameDrawCalls} sprites {DesktopHost.LastFrameSprites}");
         e.Log.Info($"voices {audio.VoiceCount} instances {audio.InstanceCount}");
+        e.Log.Info($"drawn {string.Join(' ', DesktopHost.DrawnRuns.Select(r => $"{r.From}-{r.To}"))}");
     },
 };
 DesktopHost.Run(engine, host, settings.Quit.Token);

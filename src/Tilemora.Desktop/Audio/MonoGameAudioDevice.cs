@@ -11,7 +11,10 @@ namespace Tilemora.Desktop.Audio;
 /// the first time it plays and kept in its backend handle; a voice is a sound instance taken
 /// from that clip's pool of idle ones. Without an audio output, or once a voice cannot start,
 /// the voice plays on a silent device that keeps time on the frame clock instead, so game
-/// logic that waits for a sound to end runs the same either way.
+/// logic that waits for a sound to end runs the same either way. Opening the output and making
+/// the sound effects of the clips named up front take milliseconds each, so they run on a worker
+/// once the window shows (<see cref="BeginOpening"/>); a sound asked for before the worker is done
+/// waits for it.
 /// </summary>
 public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 {
@@ -20,7 +23,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<ClipSound> _sounds = new();
     private readonly HashSet<string> _failedClips = new(StringComparer.Ordinal);
+    private readonly Func<IEnumerable<AudioClip>>? _clips;
     private Func<float>? _clock;
+    private Task? _opening;
     private bool _opened, _usable;
     private int _next = 1;
 
@@ -37,9 +42,11 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             Instance is null ? !Paused && !silent.IsPlaying(Silent) : Instance.State == SoundState.Stopped;
     }
 
-    public MonoGameAudioDevice(ILog log)
+    /// <param name="clips">The clips whose sound effects are made as the output opens, before any plays; asked for on the worker that opens it.</param>
+    public MonoGameAudioDevice(ILog log, Func<IEnumerable<AudioClip>>? clips = null)
     {
         _log = log;
+        _clips = clips;
         _silent = new SilentAudioDevice(() => _clock?.Invoke() ?? 0f);
     }
 
@@ -49,8 +56,66 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     /// <summary>The time source of silent voices; the window host sets it to the engine's frame clock.</summary>
     public void UseClock(Func<float> now) => _clock = now;
 
-    /// <summary>Opens the audio output; called once the first frame is up, or by the first sound if that comes sooner.</summary>
+    /// <summary>
+    /// Opens the output and makes the clips' sound effects on a worker, off the frame thread; the
+    /// window calls it once its first frame is up. Nothing else touches the output until it is done.
+    /// </summary>
+    public void BeginOpening()
+    {
+        if (_opened || _opening is not null) return;
+        _opening = Task.Run(OpenAndPrepare);
+    }
+
+    private void OpenAndPrepare()
+    {
+        OpenHere();
+        // The voice table's code is compiled at its first use, which would otherwise be the first sound's frame.
+        _voices[0] = default;
+        ReclaimFinished();
+        if (!_usable || _clips is null) return;
+        bool played = false;
+        foreach (AudioClip clip in _clips())
+        {
+            try
+            {
+                // The effect's buffer and one instance, the parts of a first play that take the time;
+                // and once, a play at no volume, stopped at once, for what the output's first play costs.
+                ClipSound sound = SoundOf(clip);
+                SoundEffectInstance instance = sound.Take();
+                if (!played)
+                {
+                    played = true;
+                    instance.Volume = 0f;
+                    instance.Play();
+                }
+                sound.Release(instance);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ExternalException or ArgumentException)
+            {
+                // The clip plays silently when its turn comes, and its first start logs why.
+                _log.Warning($"The sound \"{clip.Name}\" could not be prepared ({e.GetType().Name}: {e.Message}).");
+            }
+        }
+    }
+
+    /// <summary>Waits for the worker that opens the output, if one is at work; its failures were logged there.</summary>
+    private void WaitForOpening()
+    {
+        Task? opening = _opening;
+        if (opening is null) return;
+        _opening = null;
+        try { opening.Wait(); }
+        catch (AggregateException e) { _log.Error($"Opening the sound output failed: {e.InnerException}"); }
+    }
+
+    /// <summary>Opens the audio output now, on this thread; the first sound does it if nobody did before.</summary>
     public void Open()
+    {
+        WaitForOpening();
+        OpenHere();
+    }
+
+    private void OpenHere()
     {
         if (_opened) return;
         _opened = true;
@@ -73,6 +138,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     {
         get
         {
+            WaitForOpening();
             int n = 0;
             foreach (ClipSound sound in _sounds) n += sound.InstanceCount;
             return n;
@@ -171,6 +237,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     /// <summary>Stops every voice and frees the sound effects before the window takes the audio output down; later sounds play silently.</summary>
     public void Close()
     {
+        WaitForOpening();
         _voices.Clear();
         foreach (ClipSound sound in _sounds) sound.Dispose();
         _sounds.Clear();

@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Scenes;
-using XnaColor = Microsoft.Xna.Framework.Color;
+using Color = Tilemora.Platform.Mathematics.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -11,7 +11,8 @@ namespace Tilemora.Desktop.Drawing;
 /// <summary>
 /// Draws the active scene's draw list in one sprite batch, in list order. Sprites that share
 /// an atlas and the text that shares the font atlas run on without a flush, so a frame at
-/// rest costs a handful of draw calls.
+/// rest costs a handful of draw calls, and a frame that would draw what the window already
+/// shows costs none: <see cref="Changed"/> tells the window to skip it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -20,6 +21,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuTextures _textures;
     private readonly TextRenderer _text;
     private readonly DrawList _list;
+    private readonly ShownPicture _shown = new();
+    private Color _background;
+    private int _width, _height;
 
     public SceneRenderer(GraphicsDevice device, TextRenderer text, DrawList list)
     {
@@ -30,17 +34,47 @@ internal sealed class SceneRenderer : IDisposable
         _text = text;
     }
 
-    public void Draw(Engine engine, int width, int height)
+    /// <summary>Builds this frame's draw list; false when drawing it would show what the window already shows.</summary>
+    public bool Changed(Engine engine, int width, int height)
     {
+        Build(engine, width, height);
+        return !_shown.Shows(_list, _background, width, height);
+    }
+
+    /// <summary>Draws the list <see cref="Changed"/> built, which the window then shows.</summary>
+    public void Draw()
+    {
+        DrawBuilt();
+        _shown.Keep(_list, _background, _width, _height);
+    }
+
+    /// <summary>Builds and draws a frame into whatever target is set (a screenshot's), leaving what the window shows as it was.</summary>
+    public void DrawInto(Engine engine, int width, int height)
+    {
+        Build(engine, width, height);
+        DrawBuilt();
+    }
+
+    /// <summary>What the window showed is gone (uncovered, made anew): the next frame is drawn whatever it shows.</summary>
+    public void Forget() => _shown.Forget();
+
+    private void Build(Engine engine, int width, int height)
+    {
+        (_width, _height) = (width, height);
         Scene? scene = engine.ActiveScene;
         Camera? camera = scene?.MainCamera;
-        _device.Clear(camera is null ? XnaColor.Black : Colors.Opaque(camera.Background));
-        if (scene is null || camera is null) return;
+        _background = camera?.Background ?? Color.Black;
+        if (scene is null || camera is null) _list.Clear();
+        else _list.Build(scene, engine.DrawLayers, width, height, engine.Log);
+    }
 
-        _list.Build(scene, engine.DrawLayers, width, height, engine.Log);
+    private void DrawBuilt()
+    {
+        _device.Clear(Colors.Opaque(_background));
+        ReadOnlySpan<DrawCommand> commands = _list.Commands;
+        if (commands.IsEmpty) return;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
                      DepthStencilState.None, RasterizerState.CullNone);
-        ReadOnlySpan<DrawCommand> commands = _list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly DrawCommand c = ref commands[i];

@@ -26,12 +26,26 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void GetWindowSizeFn(IntPtr window, out int w, out int h);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void ShowWindowFn(IntPtr window);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AddEventWatchFn(EventFilter filter, IntPtr userData);
+
     private static readonly IntPtr Library = Load();
     private static readonly GetMouseStateFn? MouseState = Export<GetMouseStateFn>("SDL_GetMouseState");
     private static readonly GetCurrentVideoDriverFn? VideoDriver = Export<GetCurrentVideoDriverFn>("SDL_GetCurrentVideoDriver");
     private static readonly WindowSizeFn? SetSize = Export<WindowSizeFn>("SDL_SetWindowSize");
     private static readonly WindowPositionFn? SetPosition = Export<WindowPositionFn>("SDL_SetWindowPosition");
     private static readonly GetWindowSizeFn? GetSize = Export<GetWindowSizeFn>("SDL_GetWindowSize");
+    private static readonly ShowWindowFn? ShowWindow = Export<ShowWindowFn>("SDL_ShowWindow");
+    private static readonly AddEventWatchFn? AddEventWatch = Export<AddEventWatchFn>("SDL_AddEventWatch");
+
+    // Kept here so the collector never frees what SDL calls.
+    private static EventFilter? _watch;
 
     public static bool Available => MouseState is not null;
 
@@ -68,6 +82,36 @@ internal static class Sdl
         if (SetSize is null || SetPosition is null || window == IntPtr.Zero) return false;
         SetPosition(window, x, y);
         SetSize(window, width, height);
+        return true;
+    }
+
+    /// <summary>Shows the window now rather than when MonoGame's loop starts; false without SDL.</summary>
+    public static bool Show(IntPtr window)
+    {
+        if (ShowWindow is null || window == IntPtr.Zero) return false;
+        ShowWindow(window);
+        return true;
+    }
+
+    private const uint WindowEventType = 0x200;
+    private const int WindowEventIdOffset = 12;
+    private const byte ShownEvent = 1, ExposedEvent = 3, RestoredEvent = 9;
+
+    /// <summary>
+    /// Calls <paramref name="uncovered"/> whenever the display asks for the window's contents again
+    /// (shown, uncovered, restored), which MonoGame's loop does not pass on; it runs on the thread
+    /// that reads the events. False without SDL.
+    /// </summary>
+    public static bool WatchExposure(Action uncovered)
+    {
+        if (AddEventWatch is null) return false;
+        _watch = (_, e) =>
+        {
+            if ((uint)Marshal.ReadInt32(e) == WindowEventType && Marshal.ReadByte(e, WindowEventIdOffset) is ShownEvent or ExposedEvent or RestoredEvent)
+                uncovered();
+            return 1;
+        };
+        AddEventWatch(_watch, IntPtr.Zero);
         return true;
     }
 

@@ -15,7 +15,9 @@ namespace Tilemora.Desktop.Window;
 /// The window's frame loop: one engine step per fixed 60 Hz update, the scene drawn after
 /// it, and the same stopping rules as the headless loop (a frame limit counts steps; the
 /// script's quit, the caller's cancellation or closing the window quit), each quit telling
-/// the game once and then the caller.
+/// the game once and then the caller. A frame that would draw what the window already shows
+/// is neither drawn nor presented, so a window at rest costs next to nothing; the steps go on
+/// at 60 a second all the same, and the first frame that changes anything is drawn.
 /// </summary>
 internal sealed class DesktopGame : Game
 {
@@ -29,12 +31,16 @@ internal sealed class DesktopGame : Game
     private readonly PointerInput _pointer = new();
     private readonly MonoGameAudioDevice? _audio;
     private readonly DrawList _list;
+    private readonly FramePacer _pacer = new();
     private FirstFrame? _firstFrame;
     private SceneRenderer? _renderer;
     private TextRenderer? _text;
     private bool _paused, _presented, _quit, _firstStepped, _firstUpdate = true;
     // Set from the display's error handler: the window was destroyed by another program.
     private volatile bool _windowGone;
+    // Set from SDL's event watch: the display has lost what the window showed.
+    private volatile bool _uncovered;
+    private int _drawWidth, _drawHeight;
 
     /// <summary>False once a screenshot that was asked for could not be written.</summary>
     public bool ScreenshotWritten { get; private set; } = true;
@@ -56,9 +62,12 @@ internal sealed class DesktopGame : Game
         _mode = new WindowMode(this, graphics, options.FullScreen);
         if (Sdl.CurrentVideoDriver() == "x11")
             X11.Watch(() => _windowGone = true, e => engine.Log.Warning($"The display reported an error ({e}); the game goes on."), DisplayLost);
+        Sdl.WatchExposure(() => _uncovered = true);
+        Window.ClientSizeChanged += (_, _) => _uncovered = true;
+        graphics.DeviceReset += (_, _) => _uncovered = true;
         _keys = new KeyboardInput(Window);
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        // The steps are paced here (FramePacer): MonoGame calls Update and Draw once a turn of its loop.
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = Title;
         Window.AllowUserResizing = true;
@@ -91,13 +100,32 @@ internal sealed class DesktopGame : Game
         {
             // The first frame was stepped while the window was being made.
             _firstUpdate = false;
-            if (!_firstStepped) QuitAndExit();
-            else _mode.WindowMade();
+            if (!_firstStepped)
+            {
+                QuitAndExit();
+                return;
+            }
+            _mode.WindowMade();
+            // MonoGame shows the window as its loop starts and draws only after a whole step more;
+            // the first frame is ready now, so the window shows with it.
+            Sdl.Show(Window.Handle);
+            if (BeginDraw())
+            {
+                Draw(gameTime);
+                EndDraw();
+            }
+            // Opening the sound output waits for the first frame, which then comes up sooner, and runs beside the frames.
+            _audio?.BeginOpening();
+            // The second frame is due a step after the first is on screen.
+            _pacer.Start();
             return;
         }
+        for (int due = _pacer.TakeDue(); due > 0 && !_quit; due--) Frame();
+    }
+
+    private void Frame()
+    {
         (int width, int height) = SyncScreen();
-        // Opening the sound output waits for the first frame, which then comes up sooner.
-        if (_presented) _audio?.Open();
         SyncPause();
         if (!Advance(width, height, withInput: true)) QuitAndExit();
     }
@@ -117,18 +145,32 @@ internal sealed class DesktopGame : Game
         return true;
     }
 
+    /// <summary>Builds the frame's draw list; false, so that nothing is drawn or presented, when the window already shows it.</summary>
+    protected override bool BeginDraw()
+    {
+        if (_quit || _windowGone || _renderer is null) return false;
+        (_drawWidth, _drawHeight) = SyncScreen();
+        if (_uncovered)
+        {
+            _uncovered = false;
+            _renderer.Forget();
+        }
+        if (_renderer.Changed(_engine, _drawWidth, _drawHeight)) return true;
+        _pacer.WaitForNext();
+        return false;
+    }
+
     protected override void Draw(GameTime gameTime)
     {
-        if (_quit || _windowGone || _renderer is null) return;
-        (int width, int height) = SyncScreen();
-        _renderer.Draw(_engine, width, height);
+        _renderer!.Draw();
         // Read before the present, which starts the counts afresh.
-        DesktopHost.Record(GraphicsDevice.Metrics);
+        DesktopHost.Record(GraphicsDevice.Metrics, _engine.Clock.Frame);
     }
 
     protected override void EndDraw()
     {
         base.EndDraw();
+        _pacer.WaitForNext();
         if (_presented) return;
         _presented = true;
         using Process self = Process.GetCurrentProcess();
@@ -181,7 +223,7 @@ internal sealed class DesktopGame : Game
         if (_options.ScreenshotPath is string path)
         {
             bool drawable = _renderer is not null && !_windowGone;
-            ScreenshotWritten = drawable && Screenshots.Save(GraphicsDevice, path, _engine.Log, (w, h) => _renderer!.Draw(_engine, w, h));
+            ScreenshotWritten = drawable && Screenshots.Save(GraphicsDevice, path, _engine.Log, (w, h) => _renderer!.DrawInto(_engine, w, h));
             if (!drawable) _engine.Log.Error($"The screenshot {path} could not be written (there is no window to draw).");
         }
         _engine.NotifyQuit();

@@ -50,6 +50,9 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>An empty list: a frame with nothing to draw but its background.</summary>
+    public void Clear() => _count = 0;
+
     public void Build(Scene scene, DrawLayers layers, int screenWidth, int screenHeight, Services.ILog? log = null)
     {
         _count = 0;

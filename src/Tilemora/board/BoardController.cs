@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
@@ -25,7 +26,9 @@ public sealed partial class BoardController : GameBehaviour
     // Working lists of one line check, kept so that a check allocates nothing.
     private readonly List<Node> _lineTiles = new(FullLine);
     private readonly List<Node> _blocksToClear = new(64);
-    private readonly List<Vector3> _sources = new(16);
+    // An array rather than a list: a list of vectors is code the runtime's library holds uncompiled
+    // for this game, so the first clear would compile it.
+    private Vector3[] _sources = new Vector3[16];
 
     // A loaded game's line check, asked for before the machine exists.
     private bool _checkLoaded;
@@ -165,18 +168,28 @@ public sealed partial class BoardController : GameBehaviour
     /// <summary>Each cleared block waits 0.064 s per world unit from the nearest cleared block of the placement.</summary>
     private void SendClearWave()
     {
-        // The cleared blocks that belong to the placement, in list order: the wave's sources.
-        _sources.Clear();
-        for (int j = 0; j < _blocksToClear.Count; j++)
-            if (newblocks.Contains(_blocksToClear[j])) _sources.Add(_blocksToClear[j].Position);
+        // Spans rather than the lists' indexers: the ahead-of-time code of a method that runs once a
+        // clear calls the library for each indexer, and a span's is compiled in place.
+        ReadOnlySpan<Node> blocks = CollectionsMarshal.AsSpan(_blocksToClear);
+        ReadOnlySpan<Node> placed = CollectionsMarshal.AsSpan(newblocks);
 
-        for (int i = 0; i < _blocksToClear.Count; i++)
+        // The cleared blocks that belong to the placement, in list order: the wave's sources.
+        int sources = 0;
+        for (int j = 0; j < blocks.Length; j++)
         {
-            Node b = _blocksToClear[i];
-            BlockController? block = b.Owner.GetComponent<BlockController>();
+            if (!Holds(placed, blocks[j])) continue;
+            if (sources == _sources.Length) Array.Resize(ref _sources, 2 * sources);
+            _sources[sources++] = blocks[j].Position;
+        }
+
+        for (int i = 0; i < blocks.Length; i++)
+        {
+            Node b = blocks[i];
+            // One lookup per block: the block's controller holds its state machine.
+            BlockController? block = ControllerOf(b);
             float best = 7.0f;
             Vector3 bp = b.Position;
-            for (int j = 0; j < _sources.Count; j++)
+            for (int j = 0; j < sources; j++)
             {
                 float d = Vector3.Distance(bp, _sources[j]);
                 if (d < best)
@@ -185,7 +198,26 @@ public sealed partial class BoardController : GameBehaviour
                     if (block is not null) block.delay = 0.8f * d;
                 }
             }
-            b.Owner.GetComponent<FiniteStateMachine>()?.SwitchState(StateNames.Destroy);
+            (block?.fsm ?? b.Owner.GetComponent<FiniteStateMachine>())?.SwitchState(StateNames.Destroy);
         }
+    }
+
+    /// <summary>
+    /// The block's controller, looked for by its own type rather than through the generic lookup,
+    /// whose type test costs a call into the runtime for each component passed over.
+    /// </summary>
+    private static BlockController? ControllerOf(Node block)
+    {
+        SceneObject owner = block.Owner;
+        for (int i = 0; i < owner.ComponentCount; i++)
+            if (owner.GetComponentAt(i) is BlockController controller) return controller;
+        return null;
+    }
+
+    private static bool Holds(ReadOnlySpan<Node> nodes, Node node)
+    {
+        for (int k = 0; k < nodes.Length; k++)
+            if (ReferenceEquals(nodes[k], node)) return true;
+        return false;
     }
 }

@@ -55,7 +55,9 @@ public sealed class FiniteStateMachine : Behaviour
 
     public void UpdateState()
     {
-        if (!Equals(nextState, currentState))
+        // Every machine asks once a frame; the same delegate object is by far the common answer, and
+        // comparing delegates by their method and owner is kept for the rest.
+        if (!ReferenceEquals(nextState, currentState) && !Equals(nextState, currentState))
         {
             stateTimer = 0;
             currentState = nextState;

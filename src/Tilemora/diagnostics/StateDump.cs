@@ -22,14 +22,16 @@ public static class StateDump
         ObjectNames.BestText, ObjectNames.MenuBar, ObjectNames.Overlay, "PreGameOver", "GameOverReward", "GameOver", "Hand",
     };
 
-    public static void Write(Engine engine, string path, IReadOnlyDictionary<string, double>? extras = null)
+    /// <summary>The state, with a host's own figures and lists of figures (<paramref name="extras"/>, <paramref name="lists"/>) after it.</summary>
+    public static void Write(Engine engine, string path, IReadOnlyDictionary<string, double>? extras = null,
+                             IReadOnlyDictionary<string, long[]>? lists = null)
     {
         using FileStream file = File.Create(path);
         using var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true });
-        Write(engine, json, extras);
+        Write(engine, json, extras, lists);
     }
 
-    private static void Write(Engine engine, Utf8JsonWriter json, IReadOnlyDictionary<string, double>? extras)
+    private static void Write(Engine engine, Utf8JsonWriter json, IReadOnlyDictionary<string, double>? extras, IReadOnlyDictionary<string, long[]>? lists)
     {
         Scene? scene = engine.ActiveScene;
         json.WriteStartObject();
@@ -38,6 +40,13 @@ public static class StateDump
         if (scene is not null && scene.IsLoaded) WriteGame(scene, json);
         if (extras is not null)
             foreach ((string key, double value) in extras) json.WriteNumber(key, value);
+        if (lists is not null)
+            foreach ((string key, long[] values) in lists)
+            {
+                json.WriteStartArray(key);
+                foreach (long value in values) json.WriteNumberValue(value);
+                json.WriteEndArray();
+            }
         json.WriteEndObject();
     }
 

@@ -109,11 +109,14 @@ internal sealed class GameAtWindow : IDisposable
         .Select(s => $"{s.GetProperty("holder").GetInt32()}:{s.GetProperty("family").GetInt32()}/{s.GetProperty("rotation").GetInt32()}"));
 
     /// <summary>A screenshot of the window as the X server holds it, taken by ImageMagick, not by the game.</summary>
-    public void Import(string path)
+    public void Import(string path) => Import(_display, Window, path);
+
+    /// <summary>A screenshot of any window on the display as the X server holds it.</summary>
+    public static void Import(XvfbDisplay display, string window, string path)
     {
         var start = new ProcessStartInfo(Tools.Find("import", "imagemagick")) { UseShellExecute = false, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = _display.Name;
-        foreach (string a in new[] { "-window", Window, path }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        foreach (string a in new[] { "-window", window, path }) start.ArgumentList.Add(a);
         using Process p = System.Diagnostics.Process.Start(start)!;
         string errors = p.StandardError.ReadToEnd();
         p.WaitForExit();

@@ -91,7 +91,9 @@ public sealed class ProbeProcess : IDisposable
     /// <summary>The probe's window once it is on the display.</summary>
     public string WaitForWindow(XvfbDisplay display)
     {
-        string found = Tools.XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "^Tilemora$").Trim();
+        // This process's window: the window of a run that was just killed can still be on the display.
+        string found = Tools.XDoTool(display, "search", "--sync", "--all", "--onlyvisible", "--pid",
+                                     _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Tilemora$").Trim();
         string id = found.Split('\n')[0].Trim();
         // Mapped is not yet drawing: wait for the first frame before anything is sent to it.
         var deadline = DateTime.UtcNow + RunTimeout;

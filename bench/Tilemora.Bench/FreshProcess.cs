@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Tilemora.Board;
+using Tilemora.Tests.Game;
+
+namespace Tilemora.Bench;
+
+/// <summary>
+/// What a session sees before the runtime has warmed up, measured in fresh child processes: the
+/// frames of the first six-line clears of a session, and headless frames a second over the
+/// 1,000 frames straight after start-up (idle, and with a shape dragged over the board all the
+/// while). A child runs the game's code as the game's build leaves it (compiled ahead of time):
+/// its assemblies are copied beside this program's in a folder of their own.
+/// </summary>
+internal static class FreshProcess
+{
+    public const string ClearsMode = "first-clears-once", HeadlessMode = "headless-once";
+
+    public static int RunChild(string[] args)
+    {
+        int count = int.Parse(args[1], CultureInfo.InvariantCulture);
+        if (args[0] == ClearsMode) Console.WriteLine("clears-us " + string.Join(' ', FirstClears(count).Select(us => us.ToString("0.0", CultureInfo.InvariantCulture))));
+        else Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps {Headless(count, drag: false):0} {Headless(count, drag: true):0}"));
+        return 0;
+    }
+
+    /// <summary>The microseconds of the frame of each of the first <paramref name="count"/> six-line clears.</summary>
+    private static double[] FirstClears(int count)
+    {
+        using var game = new GameHarness();
+        game.Step(60);
+        var times = new double[count];
+        for (int i = 0; i < count; i++)
+        {
+            ClearFrameBenchmark.SetUpSixLineClear(game);
+            long start = Stopwatch.GetTimestamp();
+            game.Engine.Step();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        return times;
+    }
+
+    /// <summary>Frames a second over the <paramref name="frames"/> frames after the first, in a game of its own.</summary>
+    private static double Headless(int frames, bool drag)
+    {
+        using var game = new GameHarness();
+        Vector2 held = Vector2.Zero;
+        if (drag)
+        {
+            Vector3 at = game.Shapes.shapeHolders[0].Position;
+            held = new Vector2(at.X, at.Y);
+            game.Down(held);
+        }
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            // Round and round over the board, so the check and the preview run in every frame.
+            if (drag) game.Move(new Vector2(MathF.Cos(i * 0.05f) * 2.5f, MathF.Sin(i * 0.05f) * 2.5f));
+            game.Engine.Step();
+        }
+        return frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>Runs a child mode in a fresh process with the game's ahead-of-time code; returns its last line.</summary>
+    public static string Run(string mode, int count, string? gameBuild)
+    {
+        string here = AppContext.BaseDirectory;
+        string dll = Path.Combine(here, "Tilemora.Bench.dll");
+        if (gameBuild is not null) dll = WithGameCode(here, gameBuild);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { dll, mode, count.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+        using Process p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        string errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{mode} failed:\n{output}{errors}");
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+    }
+
+    private static string WithGameCode(string here, string gameBuild)
+    {
+        string into = Path.Combine(Path.GetTempPath(), "tilemora-bench-game-code");
+        Directory.CreateDirectory(into);
+        foreach (string file in Directory.GetFiles(here)) File.Copy(file, Path.Combine(into, Path.GetFileName(file)), overwrite: true);
+        foreach (string name in new[] { "Tilemora.dll", "Tilemora.Platform.dll" })
+            File.Copy(Path.Combine(gameBuild, name), Path.Combine(into, name), overwrite: true);
+        return Path.Combine(into, "Tilemora.Bench.dll");
+    }
+}

@@ -1,0 +1,89 @@
+using System.Text;
+using Tilemora.Platform.Mathematics;
+
+namespace Tilemora.Platform.Drawing;
+
+/// <summary>
+/// What the window shows: the draw list of the last frame drawn, the text and alignment of each
+/// of its labels, the background and the surface size. A frame whose list would draw the same
+/// picture again need not be drawn at all, so a window at rest draws and presents nothing and
+/// the frame that changes anything is drawn at once. The copies go into buffers kept from frame
+/// to frame, so the check allocates nothing once they have grown.
+/// </summary>
+public sealed class ShownPicture
+{
+    private DrawCommand[] _commands = [];
+    private TextAlign[] _alignments = [];
+    private char[] _text = [];
+    private int _count;
+    private Color _background;
+    private int _width, _height;
+    private bool _known;
+
+    /// <summary>Whether drawing <paramref name="list"/> on <paramref name="background"/> at this size would give the picture shown.</summary>
+    public bool Shows(DrawList list, Color background, int width, int height)
+    {
+        if (!_known || width != _width || height != _height || background != _background || list.Count != _count) return false;
+        ReadOnlySpan<DrawCommand> commands = list.Commands;
+        int text = 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly DrawCommand c = ref commands[i];
+            if (!Same(c, _commands[i])) return false;
+            if (c.Kind != DrawKind.Text) continue;
+            TextLabel label = c.Label!;
+            if (label.Alignment != _alignments[i] || !SameText(label.Content, ref text)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Remembers <paramref name="list"/> as the picture now shown.</summary>
+    public void Keep(DrawList list, Color background, int width, int height)
+    {
+        ReadOnlySpan<DrawCommand> commands = list.Commands;
+        if (_commands.Length < commands.Length)
+        {
+            _commands = new DrawCommand[commands.Length];
+            _alignments = new TextAlign[commands.Length];
+        }
+        commands.CopyTo(_commands);
+        int text = 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            if (commands[i].Kind != DrawKind.Text) continue;
+            TextLabel label = commands[i].Label!;
+            _alignments[i] = label.Alignment;
+            StringBuilder content = label.Content;
+            if (_text.Length < text + content.Length + 1) Array.Resize(ref _text, Math.Max(64, 2 * (text + content.Length + 1)));
+            _text[text++] = (char)content.Length;
+            content.CopyTo(0, _text.AsSpan(text), content.Length);
+            text += content.Length;
+        }
+        _count = commands.Length;
+        _background = background;
+        _width = width;
+        _height = height;
+        _known = true;
+    }
+
+    /// <summary>The window's contents were lost or overwritten (uncovered, re-created): the next frame is drawn whatever it shows.</summary>
+    public void Forget() => _known = false;
+
+    private bool SameText(StringBuilder content, ref int at)
+    {
+        int length = _text[at++];
+        if (length != content.Length) return false;
+        foreach (ReadOnlyMemory<char> chunk in content.GetChunks())
+        {
+            if (!chunk.Span.SequenceEqual(_text.AsSpan(at, chunk.Length))) return false;
+            at += chunk.Length;
+        }
+        return true;
+    }
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.Position == b.Position &&
+        a.Origin == b.Origin && a.Scale == b.Scale && a.Rotation == b.Rotation && a.Color == b.Color &&
+        ReferenceEquals(a.Label, b.Label) && a.FontPixels == b.FontPixels && a.Outline == b.Outline &&
+        a.OutlinePixels == b.OutlinePixels;
+}
