@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tilemora.Platform.Scenes;
 
 /// <summary>
@@ -76,8 +78,11 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T match) return match;
+        // A span, not the list's indexer: ahead-of-time code calls into the library for each
+        // indexer use, and this lookup runs for many objects in one frame (a line clear).
+        ReadOnlySpan<Component> components = CollectionsMarshal.AsSpan(_components);
+        for (int i = 0; i < components.Length; i++)
+            if (components[i] is T match) return match;
         return null;
     }
 

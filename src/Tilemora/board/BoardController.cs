@@ -186,7 +186,7 @@ public sealed partial class BoardController : GameBehaviour
         {
             Node b = blocks[i];
             // One lookup per block: the block's controller holds its state machine.
-            BlockController? block = ControllerOf(b);
+            BlockController? block = b.Owner.GetComponent<BlockController>();
             float best = 7.0f;
             Vector3 bp = b.Position;
             for (int j = 0; j < sources; j++)
@@ -200,18 +200,6 @@ public sealed partial class BoardController : GameBehaviour
             }
             (block?.fsm ?? b.Owner.GetComponent<FiniteStateMachine>())?.SwitchState(StateNames.Destroy);
         }
-    }
-
-    /// <summary>
-    /// The block's controller, looked for by its own type rather than through the generic lookup,
-    /// whose type test costs a call into the runtime for each component passed over.
-    /// </summary>
-    private static BlockController? ControllerOf(Node block)
-    {
-        SceneObject owner = block.Owner;
-        for (int i = 0; i < owner.ComponentCount; i++)
-            if (owner.GetComponentAt(i) is BlockController controller) return controller;
-        return null;
     }
 
     private static bool Holds(ReadOnlySpan<Node> nodes, Node node)
