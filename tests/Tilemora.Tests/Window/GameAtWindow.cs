@@ -31,8 +31,8 @@ internal sealed class GameAtWindow : IDisposable
     {
         GameAtWindow game = Open(display, audio, Persistence.FinishedTutorial.Folder(temp.File(name + "-data")), temp.File(name + ".json"), extra);
         game.Process.WaitForLine("Scene \"Main\" loaded.");
-        // The dealt shapes fly into their holders in about a quarter of a second of game time.
-        Thread.Sleep(1500);
+        // The dealt shapes fly into their holders; once they rest there the window stops changing.
+        new WindowShots(name + "-shots", temp.Path).Watch(game, null);
         return game;
     }
 

@@ -16,9 +16,10 @@ internal sealed class WindowShots
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
     private int _taken;
 
-    public WindowShots(string name)
+    /// <param name="name">The folder's name under the test run's screenshots, or, with <paramref name="under"/>, under that folder.</param>
+    public WindowShots(string name, string? under = null)
     {
-        Folder = Path.Combine(AppContext.BaseDirectory, "screenshots", name);
+        Folder = Path.Combine(under ?? Path.Combine(AppContext.BaseDirectory, "screenshots"), name);
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
         Directory.CreateDirectory(Folder);
     }
