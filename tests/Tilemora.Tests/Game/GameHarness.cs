@@ -1,3 +1,4 @@
+using Tilemora.Ads;
 using System.Numerics;
 using Tilemora.Art;
 using Tilemora.Board;
@@ -38,8 +39,7 @@ internal sealed class GameHarness : IDisposable
             ScreenHeight = height,
             DataFolder = DataDir,
             Audio = Audio,
-            Ads = ads ?? new ScriptedAdService(AdPlacements.Rewarded),
-            Review = review,
+            Services = review is null ? [ads ?? new ScriptedAdService(AdPlacements.Rewarded)] : [ads ?? new ScriptedAdService(AdPlacements.Rewarded), review],
         });
         Art = Tilemora.Tests.Art.SharedArt.Art;
         var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId };

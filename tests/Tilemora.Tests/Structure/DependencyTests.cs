@@ -107,6 +107,20 @@ public sealed class DependencyTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    /// <summary>
+    /// The engine's services are the engine's own; the game's services (the rewarded video, the
+    /// review prompt) come in through the host's generic list, so no engine name speaks of them.
+    /// </summary>
+    [Fact]
+    public void The_platform_speaks_of_no_ads_and_no_review_prompt()
+    {
+        var wrong = new List<string>();
+        foreach (string file in Sources("Tilemora.Platform"))
+            foreach (Match m in Regex.Matches(Code(file), @"\b(?:Ads?|Advert\w*|Review\w*|Reward\w*|Placement\w*)\b|\b\w*(?:Ad(?=[A-Z])|Ads(?=[A-Z_])|Review|Reward)\w*"))
+                wrong.Add($"{Relative(file)} names {m.Value}");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong.Distinct()));
+    }
+
     [Fact]
     public void Each_game_folder_names_only_the_folders_below_or_beside_it_and_never_the_desktop()
     {
