@@ -48,7 +48,7 @@ internal static class SaveSamples
         shapeRotationState = [],
     };
 
-    public static readonly TheoryData<string> Names = new() { nameof(Full), "Empty", nameof(Extremes), nameof(Partial) };
+    public static readonly string[] Names = { nameof(Full), "Empty", nameof(Extremes), nameof(Partial) };
 
     public static GameSave ByName(string name) => name switch
     {
