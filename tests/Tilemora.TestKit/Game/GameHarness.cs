@@ -11,7 +11,7 @@ using Tilemora.Platform.Scenes;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
 
-namespace Tilemora.Tests.Game;
+namespace Tilemora.TestKit;
 
 /// <summary>
 /// The real "Main" scene, run headless frame by frame, with pointer input in world units and
@@ -41,7 +41,7 @@ internal sealed class GameHarness : IDisposable
             Audio = Audio,
             Services = review is null ? [ads ?? new ScriptedAdService(AdPlacements.Rewarded)] : [ads ?? new ScriptedAdService(AdPlacements.Rewarded), review],
         });
-        Art = Tilemora.Tests.Art.SharedArt.Art;
+        Art = SharedArt.Art;
         var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId };
         GameScenes.Register(Engine, config);
         Engine.LoadScene(SceneNames.Main);

@@ -2,7 +2,7 @@ using System.Globalization;
 using GameSave = Tilemora.Core.Save;
 using ReferenceSave = global::Save;
 
-namespace Tilemora.Tests.SaveFormat;
+namespace Tilemora.TestKit;
 
 /// <summary>Records to write and read, the same record as the reference class, and a text form to compare them by.</summary>
 internal static class SaveSamples
