@@ -36,6 +36,7 @@ internal static class BotCommand
                 MakeEngine = start => MakeEngine(start, new GameConfig(art) { AdGameId = services.AdGameId, AdTestMode = services.AdTestMode }),
             }, cancel);
             Console.WriteLine(report.Summary);
+            if (report.Unfinished is not null) Console.WriteLine($"bot: {report.Unfinished}");
             return report.BrokenCount == 0 ? 0 : 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -38,6 +38,7 @@ public sealed class BotTests : IDisposable
 
         _output.WriteLine(report.Summary);
         foreach ((string what, int n) in report.Did) _output.WriteLine($"  {what}: {n}");
+        Assert.True(report.Unfinished is null, $"{report.Unfinished}\n{said}");
         Assert.True(report.BrokenCount == 0, said.ToString());
         Assert.Equal(300, report.Games);
         Assert.All(Cases, c => Assert.True(report.Did.ContainsKey(c), $"the run never met: {c}"));
