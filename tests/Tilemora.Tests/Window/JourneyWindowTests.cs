@@ -19,6 +19,9 @@ public sealed class JourneyWindowTests : WindowTest
     private const string VideoFinished = "The rewarded video finished.";
     private static readonly Vector2 SwitchBox = new(0.6f, 0.6f);
 
+    // The journey takes about a minute at the window; one past this has hung at some step.
+    private static readonly TimeSpan JourneyLimit = TimeSpan.FromMinutes(5);
+
     private readonly ITestOutputHelper _output;
 
     public JourneyWindowTests(XvfbDisplay display, ITestOutputHelper output) : base(display) => _output = output;
@@ -26,6 +29,7 @@ public sealed class JourneyWindowTests : WindowTest
     [Fact]
     public void A_first_start_plays_through_to_a_continue_a_new_game_a_quit_and_back_into_the_saved_game()
     {
+        using var deadline = TestDeadline.Start(JourneyLimit, "the journey (seed 1)");
         var shots = new WindowShots("journey");
         _output.WriteLine($"Screenshots: {shots.Folder}");
         string data = Temp.File("data");

@@ -98,6 +98,7 @@ public sealed class ProbeProcess : IDisposable
         // Mapped is not yet drawing: wait for the first frame before anything is sent to it.
         while (!HasLine(l => l.StartsWith("First frame presented", StringComparison.Ordinal)))
         {
+            TestDeadline.Check();
             if (_process.HasExited || DateTime.UtcNow > deadline)
                 throw new InvalidOperationException($"The probe never presented a frame.\n{Transcript()}");
             Thread.Sleep(20);
@@ -111,6 +112,7 @@ public sealed class ProbeProcess : IDisposable
         var deadline = DateTime.UtcNow + RunTimeout;
         while (CountLines(line) < times)
         {
+            TestDeadline.Check();
             if (_process.HasExited || DateTime.UtcNow > deadline)
                 throw new InvalidOperationException($"The probe never logged \"{line}\".\n{Transcript()}");
             Thread.Sleep(20);
@@ -119,9 +121,10 @@ public sealed class ProbeProcess : IDisposable
 
     public ProbeResult WaitForExit()
     {
-        if (!_process.WaitForExit(RunTimeout))
+        if (!_process.WaitForExit(TestDeadline.Cap(RunTimeout)))
         {
             _process.Kill(entireProcessTree: true);
+            TestDeadline.Check();
             throw new TimeoutException($"The probe did not finish within {RunTimeout.TotalSeconds} s.\n{Transcript()}");
         }
         _process.WaitForExit();
