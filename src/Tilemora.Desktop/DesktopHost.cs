@@ -56,9 +56,6 @@ public static class DesktopHost
     /// <summary>Frames drawn and presented so far; a window at rest adds none.</summary>
     public static long FramesDrawn { get; private set; }
 
-    /// <summary>The engine frame last drawn, or -1 before the first.</summary>
-    public static long LastDrawnFrame => Drawn.Count == 0 ? -1 : Drawn[^1].To;
-
     private const int KeptRuns = 256;
     private static readonly List<(long From, long To)> Drawn = new(KeptRuns);
 

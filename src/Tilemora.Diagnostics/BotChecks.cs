@@ -236,17 +236,6 @@ internal sealed partial class BotChecks
         _game = null;
     }
 
-    private static string Dump(BotBoard b)
-    {
-        var sb = new System.Text.StringBuilder();
-        for (int r = 6; r >= 0; r--)
-        {
-            for (int c = 0; c < 7; c++) { var t = b.Tiles[BotBoard.Index(c, r)]; sb.Append(t.Children == 0 ? '.' : t.Clearing ? 'x' : (char)('0' + (int)t.Type)); }
-            sb.Append('\n');
-        }
-        return sb.ToString();
-    }
-
     private void Broken(string invariant, string detail) => _run.Broken(invariant, detail);
 
     private static string Tile(int index) => string.Create(CultureInfo.InvariantCulture, $"({index / BotBoard.Size}, {index % BotBoard.Size})");

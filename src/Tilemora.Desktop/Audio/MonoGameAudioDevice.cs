@@ -50,9 +50,6 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         _silent = new SilentAudioDevice(() => _clock?.Invoke() ?? 0f);
     }
 
-    /// <summary>Whether sound reaches a real output; false until opened, and for good once opening failed.</summary>
-    public bool HasOutput => _usable;
-
     /// <summary>The time source of silent voices; the window host sets it to the engine's frame clock.</summary>
     public void UseClock(Func<float> now) => _clock = now;
 

@@ -24,9 +24,6 @@ internal static class Sdl
     private delegate void WindowPositionFn(IntPtr window, int x, int y);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void GetWindowSizeFn(IntPtr window, out int w, out int h);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void ShowWindowFn(IntPtr window);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -40,7 +37,6 @@ internal static class Sdl
     private static readonly GetCurrentVideoDriverFn? VideoDriver = Export<GetCurrentVideoDriverFn>("SDL_GetCurrentVideoDriver");
     private static readonly WindowSizeFn? SetSize = Export<WindowSizeFn>("SDL_SetWindowSize");
     private static readonly WindowPositionFn? SetPosition = Export<WindowPositionFn>("SDL_SetWindowPosition");
-    private static readonly GetWindowSizeFn? GetSize = Export<GetWindowSizeFn>("SDL_GetWindowSize");
     private static readonly ShowWindowFn? ShowWindow = Export<ShowWindowFn>("SDL_ShowWindow");
     private static readonly AddEventWatchFn? AddEventWatch = Export<AddEventWatchFn>("SDL_AddEventWatch");
 
@@ -67,14 +63,6 @@ internal static class Sdl
     /// <summary>The name of the video driver SDL runs on ("x11", "wayland", "offscreen", ...), or none before it starts.</summary>
     public static string? CurrentVideoDriver() =>
         VideoDriver?.Invoke() is IntPtr name && name != IntPtr.Zero ? Marshal.PtrToStringUTF8(name) : null;
-
-    /// <summary>The window's size as SDL believes it, or none without SDL.</summary>
-    public static (int Width, int Height)? WindowSize(IntPtr window)
-    {
-        if (GetSize is null || window == IntPtr.Zero) return null;
-        GetSize(window, out int w, out int h);
-        return (w, h);
-    }
 
     /// <summary>Moves and sizes the window directly, as a window manager would; false without SDL.</summary>
     public static bool Place(IntPtr window, int x, int y, int width, int height)

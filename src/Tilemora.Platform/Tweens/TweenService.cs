@@ -34,12 +34,6 @@ public sealed class TweenService
         }
     }
 
-    /// <summary>
-    /// Components call this before they build tweens, to rely on the default settings; the
-    /// service is ready with them from the start, so there is nothing to do.
-    /// </summary>
-    public void Init() { }
-
     public Tween To(Func<float> getter, Action<float> setter, float end, float duration)
     {
         TweenCore t = Rent(TweenKind.Float, duration);

@@ -29,7 +29,6 @@ public sealed class BlockController : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        Tweens.Init();
         fsm ??= Owner.GetComponent<FiniteStateMachine>();
         _renderer = Owner.GetComponent<SpriteRenderer>();
         fsm!.CreateState(StateNames.Idle, StateIdle);

@@ -35,7 +35,6 @@ public sealed partial class BoardController : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        Tweens.Init();
         fsm ??= Owner.AddComponent<FiniteStateMachine>();
         fsm.CreateState(StateNames.Idle, StateIdle);
         fsm.CreateState(StateNames.CheckLines, StateCheckLines);

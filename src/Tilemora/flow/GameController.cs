@@ -47,7 +47,6 @@ public sealed partial class GameController : GameBehaviour
 
     public void Init()
     {
-        Tweens.Init();
         cam ??= Scene.MainCamera;
         fsm ??= Owner.GetComponent<FiniteStateMachine>();
         fsm!.CreateState(StateNames.Restart, StateRestart);
@@ -144,7 +143,7 @@ public sealed partial class GameController : GameBehaviour
     /// <summary>Runs once: asks for the review prompt, empties the board, deals a new bag and resets the score.</summary>
     private void StateRestart()
     {
-        AdManager.instance!.ShowVideo();
+        AdManager.instance!.RequestReviewPrompt();
         fsm!.SwitchState(StateNames.Play);
         GameManager.instance!.rewardPlayed = false;
         ShapeManager.instance!.Init();

@@ -27,7 +27,6 @@ public sealed class GameOverReward : GameBehaviour
     protected override void OnFirstFrame()
     {
         cam ??= Scene.MainCamera;
-        Tweens.Init();
         inSequence = Tweens.Sequence()
             .Append(Node.MoveY(0f, PanelTimings.PanelMoveSeconds).SetEase(Ease.OutBack))
             .Play();
