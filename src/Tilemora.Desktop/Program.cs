@@ -4,6 +4,7 @@ using Tilemora.Desktop.Audio;
 using Tilemora.Desktop.Window;
 using Tilemora.Desktop.Services;
 using Tilemora.Diagnostics;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
@@ -14,6 +15,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A closed, full or hung-up terminal drops console lines rather than ending the game.
+        SurvivingConsole.Install();
         CommandLine options;
         try
         {
@@ -50,13 +53,21 @@ public static class Program
         // The art is drawn on a worker while the data folder, the engine and the window come up.
         Task<GameArt> art = Task.Run(options.Headless ? GameArt.Create : (Func<GameArt>)DesktopHost.MakeArt);
 
-        string dataDir = options.DataDir ?? DefaultDataDir();
+        string dataDir;
+        try { dataDir = options.DataDir ?? DefaultDataDir(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be created: {e.Message}");
+            return 1;
+        }
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
             return 1;
         }
+        using FolderLock? held = DataFolderLock.Take(dataDir, out int? lockRefused);
+        if (lockRefused is int refusedCode) return refusedCode;
 
         using var log = new ConsoleFileLog(Path.Combine(dataDir, DataFolder.LogFile));
         ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();

@@ -90,7 +90,7 @@ public sealed class Engine : IDisposable
     {
         if (service is not IBetweenFrames s) return;
         try { s.Deliver(Clock.Frame + 1); }
-        catch (Exception e) { Log.Error($"{service.GetType().Name} failed between frames: {e}"); }
+        catch (Exception e) { ReportSafely($"{service.GetType().Name} failed between frames: {e}"); }
     }
 
     public void NotifyPause(bool paused) => Broadcast(paused ? Notice.Pause : Notice.Resume);
@@ -129,7 +129,7 @@ public sealed class Engine : IDisposable
         ActiveScene = scene;
         Log.Info($"Scene \"{name}\" loaded.");
         try { scene.Build(build); }
-        catch (Exception e) { Log.Error($"Building scene \"{name}\" failed: {e}"); }
+        catch (Exception e) { ReportSafely($"Building scene \"{name}\" failed: {e}"); }
     }
 
     private void UnloadActive()
@@ -170,7 +170,21 @@ public sealed class Engine : IDisposable
     }
 
     internal void Report(Component c, Exception e) =>
-        Log.Error($"{c.GetType().Name} on \"{c.Owner.Name}\" failed: {e}");
+        ReportSafely($"{c.GetType().Name} on \"{c.Owner.Name}\" failed: {e}");
+
+    /// <summary>
+    /// A report that cannot itself take the frame down: should the log fail too, the failure
+    /// goes to standard error, and when even that is gone the frame goes on regardless.
+    /// </summary>
+    private void ReportSafely(string report)
+    {
+        try { Log.Error(report); }
+        catch (Exception logFailed)
+        {
+            try { Console.Error.WriteLine($"[Error] {report}\n[Error] The log failed too: {logFailed.Message}"); }
+            catch (Exception) { /* no channel is left to tell anyone; the game is worth more than the line */ }
+        }
+    }
 
     public void Dispose()
     {
