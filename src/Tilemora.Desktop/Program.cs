@@ -8,6 +8,7 @@ using Tilemora.Platform.Files;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
+using Tilemora.Startup;
 
 namespace Tilemora.Desktop;
 
@@ -37,7 +38,11 @@ public static class Program
         using var signals = new QuitSignals();
         if (PrepareOutputs(options) is int refused) return refused;
         if (options.ArtSheetPath is not null || options.ArtSoundsDir is not null) return WriteArt(GameArt.Create(), options);
-        if (options.BotGames is int games) return BotCommand.Run(options, games, signals.Token);
+        if (options.BotGames is int games)
+        {
+            signals.LoopListens();
+            return BotCommand.Run(options, games, signals.Token);
+        }
 
         InputScript? script;
         try
@@ -66,6 +71,7 @@ public static class Program
             Console.Error.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
             return 1;
         }
+        if (OutputOntoGameFile(options, dataDir) is int clash) return clash;
         using FolderLock? held = DataFolderLock.Take(dataDir, out int? lockRefused);
         if (lockRefused is int refusedCode) return refusedCode;
 
@@ -111,17 +117,20 @@ public static class Program
             AtQuit = options.DumpStatePath is null ? null : e => dumped = DumpState(e, options.DumpStatePath, options.Headless),
         };
         bool wrote = true;
+        signals.LoopListens();
         if (options.Headless) HeadlessHost.Run(engine, host, signals.Token);
         else
         {
             try { wrote = DesktopHost.Run(engine, host, signals.Token); }
-            catch (NoDisplayException)
+            catch (NoDisplayException e)
             {
-                Console.Error.WriteLine(NoDisplayException.Line);
+                Console.Error.WriteLine(e.Message);
                 return 1;
             }
         }
-        return dumped && wrote && record is not { Failed: true } ? 0 : 1;
+        // A quit whose save was not written must not look like one that was.
+        bool saved = GameManager.instance is not { LastSaveFailed: true };
+        return dumped && wrote && saved && record is not { Failed: true } ? 0 : 1;
     }
 
     /// <summary>Every file the run is to write gets its folder now; one that cannot be written ends the run before it starts.</summary>
@@ -137,6 +146,19 @@ public static class Program
             if (path is null || OutputFiles.Prepare(path, folder) is not string why) continue;
             Console.Error.WriteLine($"{path} cannot be written: {why}");
             return 1;
+        }
+        return null;
+    }
+
+    /// <summary>An output named after the save, the log or a settings file would destroy what it was meant to sit beside.</summary>
+    private static int? OutputOntoGameFile(CommandLine options, string dataDir)
+    {
+        foreach ((string option, string? path) in new[] { ("--dump-state", options.DumpStatePath), ("--screenshot", options.ScreenshotPath), ("--record", options.RecordPath) })
+        {
+            if (path is null || OutputFiles.GameFileAt(path, dataDir) is not string own) continue;
+            Console.Error.WriteLine($"{option} {path} would overwrite the game's own file {own}; name another file.");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
         }
         return null;
     }

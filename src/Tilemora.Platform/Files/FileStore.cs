@@ -24,6 +24,8 @@ public static class FileStore
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(write);
         string target = FinalTarget(Path.GetFullPath(path));
+        // A link to a device or a pipe is not a file to replace: the move would put a file in its place.
+        RefuseNonRegular(target);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         // Same folder, so the final move is a rename on one volume and cannot be half done.
         (string temporary, FileStream stream) = CreateTemporary(target);
@@ -49,6 +51,22 @@ public static class FileStore
         var info = new FileInfo(fullPath);
         if (info.LinkTarget is null) return fullPath;
         return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? fullPath;
+    }
+
+    /// <summary>
+    /// Whether writing to <paramref name="a"/> would write to <paramref name="b"/>: the same path once
+    /// made full, the file's own link and its folder's link followed.
+    /// </summary>
+    public static bool SameFile(string a, string b) =>
+        string.Equals(Resolved(a), Resolved(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
+
+    private static string Resolved(string path)
+    {
+        string full = FinalTarget(Path.GetFullPath(path));
+        string folder = Path.GetDirectoryName(full)!;
+        var folderInfo = new DirectoryInfo(folder);
+        string realFolder = folderInfo.LinkTarget is null ? folder : folderInfo.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? folder;
+        return Path.Combine(realFolder, Path.GetFileName(full));
     }
 
     /// <summary>
@@ -104,7 +122,7 @@ public static class FileStore
     }
 
     /// <summary>
-    /// Opens <paramref name="path"/> for reading, refusing with <see cref="IOException"/> anything
+    /// Opens <paramref name="path"/> for reading, refusing with <see cref="NotRegularFileException"/> anything
     /// that is not a regular file. A named pipe would otherwise hold the open until some other
     /// program writes to it, so on Unix the open itself does not wait.
     /// </summary>
@@ -124,11 +142,11 @@ public static class FileStore
             stream.Dispose();
         }
         else handle.Dispose();
-        throw new IOException($"{path} is not a regular file.");
+        throw new NotRegularFileException($"{path} is not a regular file.");
     }
 
     /// <summary>
-    /// Refuses with <see cref="IOException"/> a path that names something other than a regular
+    /// Refuses with <see cref="NotRegularFileException"/> a path that names something other than a regular
     /// file (a pipe, a device, a folder), before anything opens it: opening one to write may
     /// wait for ever or feed a terminal. A missing file is fine.
     /// </summary>
@@ -140,8 +158,8 @@ public static class FileStore
             if (Directory.Exists(path)) kind = FileKind.Folder;
             else return;
         }
-        if (kind is FileKind.Folder) throw new IOException($"{path} is a folder, not a file.");
-        if (kind is FileKind.Other) throw new IOException($"{path} is not a regular file.");
+        if (kind is FileKind.Folder) throw new NotRegularFileException($"{path} is a folder, not a file.");
+        if (kind is FileKind.Other) throw new NotRegularFileException($"{path} is not a regular file.");
     }
 
     /// <summary>

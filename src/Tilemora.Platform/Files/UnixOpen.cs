@@ -113,3 +113,6 @@ internal static class UnixOpen
 
 /// <summary>What a path names, as far as reading and writing whole files is concerned.</summary>
 public enum FileKind { Missing, Regular, Folder, Other }
+
+/// <summary>A path that names a pipe, a device or a folder where a regular file is wanted.</summary>
+public sealed class NotRegularFileException(string message) : IOException(message);
