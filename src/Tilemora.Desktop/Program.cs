@@ -115,9 +115,9 @@ public static class Program
             FullScreen = options.FullScreen,
             Record = record,
             AtQuit = options.DumpStatePath is null ? null : e => dumped = DumpState(e, options.DumpStatePath, options.Headless),
+            LoopStarts = signals.LoopListens,
         };
         bool wrote = true;
-        signals.LoopListens();
         if (options.Headless) HeadlessHost.Run(engine, host, signals.Token);
         else
         {
