@@ -53,6 +53,8 @@ public sealed partial class GameManager
 
     private Save CreateSaveGameObject()
     {
+        // First, so the scores, the game's state and the board below all include the placement.
+        SettlePlacement();
         AudioManager audio = audioManager!;
         ScoreManager scores = scoreManager!;
         var save = new Save
@@ -77,6 +79,18 @@ public sealed partial class GameManager
         else Log.Warning("There is no board to save; the save holds no blocks and no shapes.");
         Log.Info(save.ToString());
         return save;
+    }
+
+    /// <summary>A placement between its blocks' landing and its line check is carried through first, so the save holds it whole.</summary>
+    private void SettlePlacement()
+    {
+        List<Node> holders = shapeManager!.shapeHolders;
+        for (int i = 0; i < holders.Count; i++)
+        {
+            Node holder = holders[i];
+            for (int c = 0; c < holder.ChildCount; c++) holder.GetChild(c).Owner.GetComponent<ShapeController>()?.HandOverIfLanded();
+        }
+        if (boardManager!.boardHolder.IsAlive()) boardManager.boardHolder.Owner.GetComponent<BoardController>()?.RunPendingLineCheck();
     }
 
     /// <summary>
