@@ -29,5 +29,16 @@ internal static class DataFolderLock
         return null;
     }
 
+    /// <summary>As <see cref="Take"/> for a folder that was named; none is taken, nor refused, for none.</summary>
+    public static FolderLock? TakeIfGiven(string? dataDir, out int? refused)
+    {
+        refused = null;
+        if (dataDir is null) return null;
+        try { Directory.CreateDirectory(dataDir); }
+        // The run that uses the folder says why it cannot, in its own words.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return Take(dataDir, out refused);
+    }
+
     public static string InUseLine(string dataDir) => $"another Tilemora is using {dataDir}";
 }

@@ -40,6 +40,9 @@ public static class Program
         if (options.ArtSheetPath is not null || options.ArtSoundsDir is not null) return WriteArt(GameArt.Create(), options);
         if (options.BotGames is int games)
         {
+            // The bot's own folder is its alone; a folder it is given may be a player's, in use.
+            using FolderLock? botHeld = DataFolderLock.TakeIfGiven(options.DataDir, out int? botRefused);
+            if (botRefused is int inUse) return inUse;
             signals.LoopListens();
             return BotCommand.Run(options, games, signals.Token);
         }
