@@ -171,7 +171,7 @@ public sealed class Engine : IDisposable
         catch (Exception logFailed)
         {
             try { Console.Error.WriteLine($"[Error] {report}\n[Error] The log failed too: {logFailed.Message}"); }
-            catch (Exception) { /* no channel is left to tell anyone; the game is worth more than the line */ }
+            catch (Exception) { /* no channel is left to tell anyone; the frames going on are worth more than the line */ }
         }
     }
 

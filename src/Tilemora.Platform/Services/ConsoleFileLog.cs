@@ -6,7 +6,7 @@ namespace Tilemora.Platform.Services;
 /// Writes each line to the console and, when a file is given, appends it there too. A log
 /// file that cannot be opened, or that stops taking lines (a full disk, a failing device),
 /// leaves the console log working and says so once; a console that stops taking lines (a
-/// closed terminal, a full or closed output) leaves the file log working. The game goes on
+/// closed terminal, a full or closed output) leaves the file log working. The program goes on
 /// either way. The file is kept to about <see cref="MaxFileBytes"/>: past that it becomes the
 /// previous file (one is kept) and a new one starts.
 /// </summary>
