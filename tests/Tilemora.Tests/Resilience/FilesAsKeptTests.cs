@@ -112,4 +112,19 @@ public sealed class FilesAsKeptTests : IDisposable
             Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget);
         }
     }
+
+    [Fact]
+    public void The_log_keeps_to_its_size_with_one_previous_file()
+    {
+        string path = _temp.File("game.log");
+        string line = new('x', 1000);
+        using (var log = new ConsoleFileLog(path, TextWriter.Null))
+            for (int i = 0; i < 2600; i++) log.Info($"{i} {line}");
+
+        long limit = ConsoleFileLog.MaxFileBytes;
+        Assert.InRange(new FileInfo(path).Length, 1, limit);
+        Assert.InRange(new FileInfo(ConsoleFileLog.PreviousFile(path)).Length, limit, limit + 2 * line.Length);
+        Assert.EndsWith($"2599 {line}", File.ReadLines(path).Last());
+        Assert.Equal([path, ConsoleFileLog.PreviousFile(path)], Directory.GetFiles(_temp.Path).Order().ToArray());
+    }
 }

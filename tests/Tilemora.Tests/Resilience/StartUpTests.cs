@@ -64,6 +64,26 @@ public sealed class StartUpTests : IDisposable
         if (kind == "device") Assert.Equal("/dev/zero", new FileInfo(place == Place.Save ? Path.Combine(dir, SaveFile.DamagedFileName) : odd).LinkTarget);
     }
 
+    [Fact]
+    public void A_run_on_a_save_it_cannot_open_leaves_it_alone_and_a_quit_that_could_not_save_exits_1()
+    {
+        string dir = _temp.File("data");
+        Directory.CreateDirectory(dir);
+        // A link to itself cannot be opened, as a file without read permission cannot, even for root.
+        File.CreateSymbolicLink(SaveFile.PathIn(dir), SaveFile.FileName);
+
+        using Process run = GameProgram.Start(dir, ["--frames", "120"], out List<string> lines);
+        Assert.True(run.WaitForExit(Deadline));
+        run.WaitForExit();
+        string[] said;
+        lock (lines) said = lines.ToArray();
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{string.Join('\n', said)}");
+        Assert.Contains(said, l => l.StartsWith("[Error] The save file cannot be read (", StringComparison.Ordinal) && l.EndsWith("it is left as it is, and this game is not saved.", StringComparison.Ordinal));
+        Assert.Contains(said, l => l.StartsWith("[Error] The game is not saved: the save file could not be read (", StringComparison.Ordinal));
+        Assert.DoesNotContain("Game Saved!", said);
+        Assert.Equal(SaveFile.FileName, new FileInfo(SaveFile.PathIn(dir)).LinkTarget);
+    }
+
     public static TheoryData<string, string> OutputsOntoGameFiles => new()
     {
         { "--dump-state", SaveFile.FileName },
