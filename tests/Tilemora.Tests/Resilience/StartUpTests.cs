@@ -84,6 +84,35 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(SaveFile.FileName, new FileInfo(SaveFile.PathIn(dir)).LinkTarget);
     }
 
+    [Fact]
+    public void A_home_folder_that_cannot_hold_the_data_folder_is_one_clear_line_and_exit_1()
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tilemora.Desktop.dll"));
+        start.ArgumentList.Add("--headless");
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add("1");
+        // Nothing can be made under /proc, root or not.
+        start.Environment["HOME"] = "/proc/no-such-home";
+        start.Environment.Remove("XDG_CONFIG_HOME");
+        start.Environment.Remove("XDG_DATA_HOME");
+        using Process run = Process.Start(start)!;
+        Task<string> errors = run.StandardError.ReadToEndAsync();
+        Task<string> output = run.StandardOutput.ReadToEndAsync();
+        Assert.True(run.WaitForExit(Deadline));
+        run.WaitForExit();
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{output.Result}\n{errors.Result}");
+        string line = Assert.Single(errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The data folder ", line);
+        Assert.Contains("cannot be created", line);
+    }
+
     public static TheoryData<string, string> OutputsOntoGameFiles => new()
     {
         { "--dump-state", SaveFile.FileName },
