@@ -24,6 +24,8 @@ public sealed class Engine : IDisposable
 {
     private string? _pendingScene;
     private readonly PointerDispatch _pointer;
+    // Made once: a method group handed on every frame would be a new delegate every frame.
+    private readonly Action<string> _reportSafely;
 
     public Engine(EngineOptions options)
     {
@@ -38,6 +40,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenService(Log);
         Routines = new RoutineRunner(this);
         _pointer = new PointerDispatch(this);
+        _reportSafely = ReportSafely;
     }
 
     public FrameClock Clock { get; }
@@ -63,7 +66,7 @@ public sealed class Engine : IDisposable
     {
         // Whether the screen was covered as this frame's input came in, before the cover's end is heard.
         bool covered = Services.CoverScreen();
-        Services.Deliver(Clock.Frame + 1, ReportSafely);
+        Services.Deliver(Clock.Frame + 1, _reportSafely);
         if (covered) Input.TakePresses();
         Clock.Advance();
         if (_pendingScene is not null) LoadPending();
