@@ -18,6 +18,7 @@ public static class DesktopHost
     public static bool Run(Engine engine, HostOptions options, CancellationToken cancel = default)
     {
         NoDisplayException.ThrowIfNoneNamed();
+        NoDisplayException.ThrowIfSilent();
         // The font loads while the window is being made.
         var list = new DrawList();
         FirstFrame firstFrame = FirstFrame.Begin(engine, list);

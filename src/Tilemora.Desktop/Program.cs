@@ -5,9 +5,11 @@ using Tilemora.Desktop.Audio;
 using Tilemora.Desktop.Window;
 using Tilemora.Desktop.Services;
 using Tilemora.Diagnostics;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
+using Tilemora.Startup;
 
 namespace Tilemora.Desktop;
 
@@ -15,6 +17,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A closed, full or hung-up terminal drops console lines rather than ending the game.
+        SurvivingConsole.Install();
         CommandLine options;
         try
         {
@@ -35,7 +39,14 @@ public static class Program
         using var signals = new QuitSignals();
         if (PrepareOutputs(options) is int refused) return refused;
         if (options.ArtSheetPath is not null || options.ArtSoundsDir is not null) return WriteArt(GameArt.Create(), options);
-        if (options.BotGames is int games) return BotCommand.Run(options, games, signals.Token);
+        if (options.BotGames is int games)
+        {
+            // The bot's own folder is its alone; a folder it is given may be a player's, in use.
+            using FolderLock? botHeld = DataFolderLock.TakeIfGiven(options.DataDir, out int? botRefused);
+            if (botRefused is int inUse) return inUse;
+            signals.LoopListens();
+            return BotCommand.Run(options, games, signals.Token);
+        }
 
         InputScript? script;
         try
@@ -51,13 +62,22 @@ public static class Program
         // The art is drawn on a worker while the data folder, the engine and the window come up.
         Task<GameArt> art = Task.Run(options.Headless ? GameArt.Create : (Func<GameArt>)DesktopHost.MakeArt);
 
-        string dataDir = options.DataDir ?? DefaultDataDir();
+        string dataDir;
+        try { dataDir = options.DataDir ?? DefaultDataDir(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be created: {e.Message}");
+            return 1;
+        }
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
             return 1;
         }
+        if (OutputOntoGameFile(options, dataDir) is int clash) return clash;
+        using FolderLock? held = DataFolderLock.Take(dataDir, out int? lockRefused);
+        if (lockRefused is int refusedCode) return refusedCode;
 
         using var log = new ConsoleFileLog(Path.Combine(dataDir, DataFolder.LogFile));
         ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
@@ -98,19 +118,22 @@ public static class Program
             FullScreen = options.FullScreen,
             Record = record,
             AtQuit = options.DumpStatePath is null ? null : e => dumped = DumpState(e, options.DumpStatePath, options.Headless),
+            LoopStarts = signals.LoopListens,
         };
         bool wrote = true;
         if (options.Headless) HeadlessHost.Run(engine, host, signals.Token);
         else
         {
             try { wrote = DesktopHost.Run(engine, host, signals.Token); }
-            catch (NoDisplayException)
+            catch (NoDisplayException e)
             {
-                Console.Error.WriteLine(NoDisplayException.Line);
+                Console.Error.WriteLine(e.Message);
                 return 1;
             }
         }
-        return dumped && wrote && record is not { Failed: true } ? 0 : 1;
+        // A quit whose save was not written must not look like one that was.
+        bool saved = GameManager.instance is not { LastSaveFailed: true };
+        return dumped && wrote && saved && record is not { Failed: true } ? 0 : 1;
     }
 
     /// <summary>Every file the run is to write gets its folder now; one that cannot be written ends the run before it starts.</summary>
@@ -126,6 +149,19 @@ public static class Program
             if (path is null || OutputFiles.Prepare(path, folder) is not string why) continue;
             Console.Error.WriteLine($"{path} cannot be written: {why}");
             return 1;
+        }
+        return null;
+    }
+
+    /// <summary>An output named after the save, the log or a settings file would destroy what it was meant to sit beside.</summary>
+    private static int? OutputOntoGameFile(CommandLine options, string dataDir)
+    {
+        foreach ((string option, string? path) in new[] { ("--dump-state", options.DumpStatePath), ("--screenshot", options.ScreenshotPath), ("--record", options.RecordPath) })
+        {
+            if (path is null || OutputFiles.GameFileAt(path, dataDir) is not string own) continue;
+            Console.Error.WriteLine($"{option} {path} would overwrite the game's own file {own}; name another file.");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
         }
         return null;
     }

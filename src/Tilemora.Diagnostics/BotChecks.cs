@@ -32,6 +32,9 @@ internal sealed partial class BotChecks
     // A game put back from a save runs one line check of its own, with no new blocks, on its second frame.
     private bool _loadedCheckDue;
     private int _score, _shown, _best, _shownBest;
+    // What the labels count towards in the next frame: the scores after the last frame, unless a
+    // save between frames carried a placement through its line check.
+    private int _target, _bestTarget;
     private bool _soundBefore;
     private string? _stateBefore;
     private long _lastSound;
@@ -106,6 +109,7 @@ internal sealed partial class BotChecks
         _board.CopyTo(_before);
         ScoreManager s = ScoreManager.instance!;
         (_score, _shown, _best, _shownBest) = (s._newScore, s._score, s._newBest, s._best);
+        (_target, _bestTarget) = (_score, _best);
         _stateBefore = GameController.instance?.fsm?.stateName;
         _soundBefore = AudioManager.instance!.playSFX;
         // Object ids only grow within a scene: a sound above the highest seen is new.
@@ -113,6 +117,14 @@ internal sealed partial class BotChecks
         _lastSound = -1;
         foreach (SceneObject o in _sounds) _lastSound = Math.Max(_lastSound, o.Id);
         _sounds.Clear();
+    }
+
+    /// <summary>A pause or quit between frames may have given a placement its points already; the labels count towards those.</summary>
+    internal void NoticeDelivered()
+    {
+        if (_game is null || !ScoreManager.instance.IsAlive()) return;
+        ScoreManager s = ScoreManager.instance!;
+        (_target, _bestTarget) = (s._newScore, s._newBest);
     }
 
     private void CheckTiles()

@@ -136,6 +136,7 @@ public sealed class BotRun
     {
         Did(paused ? "a pause" : "a resume");
         Engine.NotifyPause(paused);
+        Checks.NoticeDelivered();
         Checks.CheckErrorsNow();
         if (GameManager.instance.IsAlive() && GameManager.instance.initialised) Checks.CheckSave(paused ? "a pause" : "a resume");
     }

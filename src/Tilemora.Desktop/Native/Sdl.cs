@@ -27,6 +27,9 @@ internal static class Sdl
     private delegate void ShowWindowFn(IntPtr window);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate uint GetWindowFlagsFn(IntPtr window);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -38,6 +41,7 @@ internal static class Sdl
     private static readonly WindowSizeFn? SetSize = Export<WindowSizeFn>("SDL_SetWindowSize");
     private static readonly WindowPositionFn? SetPosition = Export<WindowPositionFn>("SDL_SetWindowPosition");
     private static readonly ShowWindowFn? ShowWindow = Export<ShowWindowFn>("SDL_ShowWindow");
+    private static readonly GetWindowFlagsFn? WindowFlags = Export<GetWindowFlagsFn>("SDL_GetWindowFlags");
     private static readonly AddEventWatchFn? AddEventWatch = Export<AddEventWatchFn>("SDL_AddEventWatch");
 
     // Kept here so the collector never frees what SDL calls.
@@ -71,6 +75,14 @@ internal static class Sdl
         SetPosition(window, x, y);
         SetSize(window, width, height);
         return true;
+    }
+
+    /// <summary>Whether the window is minimised or hidden, or none without SDL.</summary>
+    public static bool? Hidden(IntPtr window)
+    {
+        if (WindowFlags is null || window == IntPtr.Zero) return null;
+        const uint SDL_WINDOW_HIDDEN = 0x8, SDL_WINDOW_MINIMIZED = 0x40;
+        return (WindowFlags(window) & (SDL_WINDOW_HIDDEN | SDL_WINDOW_MINIMIZED)) != 0;
     }
 
     /// <summary>Shows the window now rather than when MonoGame's loop starts; false without SDL.</summary>

@@ -5,6 +5,7 @@ using Tilemora.Desktop.Audio;
 using Tilemora.Desktop.Drawing;
 using Tilemora.Desktop.Input;
 using Tilemora.Desktop.Native;
+using Tilemora.Desktop.Services;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
@@ -35,7 +36,8 @@ internal sealed class DesktopGame : Game
     private FirstFrame? _firstFrame;
     private SceneRenderer? _renderer;
     private TextRenderer? _text;
-    private bool _paused, _presented, _quit, _firstStepped, _firstUpdate = true;
+    private bool _paused, _hidden, _presented, _quit, _firstStepped, _firstUpdate = true;
+    private readonly LocalRewardedVideo? _video;
     // Set from the display's error handler: the window was destroyed by another program.
     private volatile bool _windowGone;
     // Set from SDL's event watch: the display has lost what the window showed.
@@ -53,6 +55,7 @@ internal sealed class DesktopGame : Game
         _firstFrame = firstFrame;
         _list = list;
         _gate = new FrameGate(options, cancel);
+        _video = engine.Services.Find<LocalRewardedVideo>();
         var graphics = new GraphicsDeviceManager(this)
         {
             SynchronizeWithVerticalRetrace = true,
@@ -127,6 +130,7 @@ internal sealed class DesktopGame : Game
     {
         (int width, int height) = SyncScreen();
         SyncPause();
+        SyncHidden();
         if (!Advance(width, height, withInput: true)) QuitAndExit();
     }
 
@@ -195,6 +199,14 @@ internal sealed class DesktopGame : Game
         _paused = paused;
         _options.Record?.Pause(_engine, paused);
         _engine.NotifyPause(paused);
+    }
+
+    /// <summary>A local video is not watched in a minimised or hidden window; it is told once per change.</summary>
+    private void SyncHidden()
+    {
+        if (Sdl.Hidden(Window.Handle) is not bool hidden || hidden == _hidden) return;
+        _hidden = hidden;
+        _video?.WindowHidden(hidden);
     }
 
     /// <summary>

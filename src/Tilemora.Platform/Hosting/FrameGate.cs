@@ -10,9 +10,11 @@ public sealed class FrameGate
     private readonly ScriptPlayer? _script;
     private readonly CancellationToken _cancel;
     private long _frames;
+    private Action? _loopStarts;
 
     public FrameGate(HostOptions options, CancellationToken cancel)
     {
+        _loopStarts = options.LoopStarts;
         _limit = options.Frames;
         _script = options.Script is null ? null : new ScriptPlayer(options.Script);
         _cancel = cancel;
@@ -21,6 +23,11 @@ public sealed class FrameGate
     /// <summary>Gets the engine ready for its next step; false when the run is to quit instead.</summary>
     public bool BeforeFrame(Engine engine)
     {
+        if (_loopStarts is Action starts)
+        {
+            _loopStarts = null;
+            starts();
+        }
         if (_cancel.IsCancellationRequested || (_limit is long limit && _frames >= limit)) return false;
         _script?.BeforeFrame(engine);
         return _script is not { QuitRequested: true };

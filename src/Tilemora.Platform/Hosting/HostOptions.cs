@@ -16,6 +16,9 @@ public sealed class HostOptions
     /// <summary>A window host writes the player's input here as a replay script.</summary>
     public ScriptRecorder? Record { get; init; }
 
+    /// <summary>Runs once, before the first frame: from then on a quit asked for reaches the frame loop.</summary>
+    public Action? LoopStarts { get; init; }
+
     /// <summary>Runs after the quit notification, before the host shuts the engine down.</summary>
     public Action<Engine>? AtQuit { get; init; }
 }

@@ -10,6 +10,10 @@ public sealed class ScriptPlayer
     private readonly IReadOnlyList<ScriptEvent> _events;
     private int _next;
 
+    // A hand-written script may press twice without a release; a pointer is never down twice.
+    private bool _held;
+    private System.Numerics.Vector2 _heldAt;
+
     public ScriptPlayer(InputScript script) => _events = script.Events;
 
     public bool QuitRequested { get; private set; }
@@ -29,9 +33,23 @@ public sealed class ScriptPlayer
     {
         switch (e.Action)
         {
-            case ScriptAction.Down: engine.Input.PressPointerAtWorld(e.World); break;
-            case ScriptAction.Move: engine.Input.MovePointerToWorld(e.World); break;
-            case ScriptAction.Up: engine.Input.ReleasePointerAtWorld(e.World); break;
+            case ScriptAction.Down:
+                if (_held)
+                {
+                    engine.Log.Warning($"The script presses again on frame {e.Frame} with no release since its last press; that press is released first, where the pointer stood.");
+                    engine.Input.ReleasePointerAtWorld(_heldAt);
+                }
+                (_held, _heldAt) = (true, e.World);
+                engine.Input.PressPointerAtWorld(e.World);
+                break;
+            case ScriptAction.Move:
+                _heldAt = e.World;
+                engine.Input.MovePointerToWorld(e.World);
+                break;
+            case ScriptAction.Up:
+                _held = false;
+                engine.Input.ReleasePointerAtWorld(e.World);
+                break;
             case ScriptAction.Key: engine.Input.PressKey(e.Argument!); break;
             case ScriptAction.Pause: engine.NotifyPause(true); break;
             case ScriptAction.Resume: engine.NotifyPause(false); break;

@@ -90,6 +90,18 @@ public sealed partial class BoardController : GameBehaviour
         else fsm.SwitchState(StateNames.CheckLines);
     }
 
+    /// <summary>
+    /// Runs a line check that is asked for and not yet run, at once: a save taken before it would
+    /// hold the placed blocks without their points and with the lines they completed still full.
+    /// The machine then stands in its idle state, so the check does not run a second time.
+    /// </summary>
+    public void RunPendingLineCheck()
+    {
+        if (fsm?.stateName != StateNames.CheckLines) return;
+        StateCheckLines();
+        fsm.UpdateState();
+    }
+
     private void StateIdle() { }
 
     private void StateCheckLines()

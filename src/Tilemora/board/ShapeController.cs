@@ -180,7 +180,22 @@ public sealed partial class ShapeController : GameBehaviour
             if (audio.playSFX && fsm.prevState == StateNames.Grabbed) audio.PlaySFX(SFX.ShapeDrop);
         }
         if (Node.ChildCount > 0) return;
+        HandOver();
+    }
 
+    /// <summary>
+    /// A placed shape whose blocks have all landed hands them to the board now rather than at its
+    /// next update, so a save taken in between holds the placement whole; false otherwise.
+    /// </summary>
+    public bool HandOverIfLanded()
+    {
+        if (fsm?.stateName != StateNames.Placed || Node.ChildCount > 0 || !IsActiveAndEnabled) return false;
+        HandOver();
+        return true;
+    }
+
+    private void HandOver()
+    {
         BoardController? board = BoardManager.instance!.boardHolder?.Owner.GetComponent<BoardController>();
         if (board is not null)
         {

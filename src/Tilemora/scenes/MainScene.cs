@@ -104,6 +104,11 @@ internal static class MainScene
         crownImage.Size = new Vector2(Layout.CrownSize, Layout.CrownSize * art.Crown.Size.Y / art.Crown.Size.X);
         crownImage.DrawLayer = DrawLayerNames.UI;
 
+        SceneObject notice = SceneKit.Child(scene, SaveFailedNotice.ObjectName, canvas.Node, new Vector3(0f, Layout.NoticeY, 0f));
+        SceneKit.Anchor(notice, Layout.BottomCentre);
+        SceneKit.Label(notice, Layout.NoticeFontSize, Palette.TextFace, DrawLayerNames.UI);
+        notice.AddComponent<SaveFailedNotice>();
+
         SceneObject overlay = SceneKit.Child(scene, ObjectNames.Overlay, canvas.Node, Vector3.Zero);
         overlay.AddComponent<UiGroup>().Alpha = 0f;
         SceneKit.FullScreen(overlay, art.Pixel, Palette.Dim.WithAlpha(0.85f), DrawLayerNames.Overlay);

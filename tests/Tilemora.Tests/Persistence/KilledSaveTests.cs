@@ -62,7 +62,7 @@ public sealed class KilledSaveTests : IDisposable
         Assert.Equal(left.Length > 0, next.Log.Contains("Removed temporary save files left by interrupted saves: 1."));
     }
 
-    private static string[] Temporaries(string dir) => Directory.GetFiles(dir, "tilemora.save.*.tmp");
+    private static string[] Temporaries(string dir) => Directory.GetFiles(dir, "tilemora.save~*");
 
     /// <summary>Waits until the program has logged <paramref name="saves"/> saves, so the kill lands among them.</summary>
     private static void WaitForSaves(Process game, List<string> lines, int saves)

@@ -46,6 +46,15 @@ public sealed class ProbeProcess : IDisposable
         return new ProbeProcess(Process.Start(start) ?? throw new InvalidOperationException("The game did not start."));
     }
 
+    /// <summary>The game on the X display named <paramref name="display"/>, whatever answers there.</summary>
+    public static ProbeProcess StartWithDisplayName(string display, params string[] args)
+    {
+        ProcessStartInfo start = Program("Tilemora.Desktop.dll", args);
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return new ProbeProcess(Process.Start(start) ?? throw new InvalidOperationException("The game did not start."));
+    }
+
     /// <summary>
     /// Started through env with the quit signals at their defaults: a test runner started in the
     /// background inherits an ignored SIGINT and would hand it on, and the program rightly keeps an
