@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using Tilemora.Art;
+using Tilemora.Desktop.Native;
 using Tilemora.Desktop.Window;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
@@ -18,6 +19,7 @@ public static class DesktopHost
     public static bool Run(Engine engine, HostOptions options, CancellationToken cancel = default)
     {
         NoDisplayException.ThrowIfNoneNamed();
+        NameTheWindow();
         // The font loads while the window is being made.
         var list = new DrawList();
         FirstFrame firstFrame = FirstFrame.Begin(engine, list);
@@ -33,6 +35,29 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>The name desktops know the program by: its desktop entry's name, its window's class and app id.</summary>
+    public const string AppId = "tilemora";
+
+    /// <summary>
+    /// The window's class (X11) and app id (Wayland) are read when SDL starts, from its hints; they
+    /// are set on the very library MonoGame starts, so a desktop entry can match the window.
+    /// </summary>
+    private static void NameTheWindow()
+    {
+        Sdl.SetHint("SDL_VIDEO_X11_WMCLASS", AppId);
+        Sdl.SetHint("SDL_VIDEO_WAYLAND_WMCLASS", AppId);
+        Sdl.SetHint("SDL_APP_NAME", "Tilemora");
+    }
+
+    /// <summary>The window's icon, drawn with the art; none until the art is made.</summary>
+    internal static byte[]? Icon { get; private set; }
+
+    /// <summary>The window while it is up, for a message box to stand on; zero otherwise.</summary>
+    public static IntPtr WindowHandle { get; internal set; }
+
+    /// <summary>The GPU and its driver as GL names them, once the window's context is made.</summary>
+    public static string? Graphics { get; internal set; }
+
     /// <summary>
     /// The game's art for a window. Making it leaves about 20 MB of finished-with arrays in the
     /// managed heap, which a game that allocates nothing per frame would never collect; one
@@ -43,6 +68,7 @@ public static class DesktopHost
     public static GameArt MakeArt()
     {
         GameArt art = GameArt.Create();
+        Icon = GameIcon.Draw(GameIcon.WindowSize);
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return art;
     }
