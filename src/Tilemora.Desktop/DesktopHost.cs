@@ -39,13 +39,17 @@ public static class DesktopHost
     public const string AppId = "tilemora";
 
     /// <summary>
-    /// The window's class (X11) and app id (Wayland) are read when SDL starts, from its hints; they
-    /// are set on the very library MonoGame starts, so a desktop entry can match the window.
+    /// The window's class (X11) and app id (Wayland), so a desktop entry can match the window. SDL
+    /// reads them as it starts, from its hints or, in the SDL MonoGame ships, straight from the
+    /// process's environment; both are set, natively, before MonoGame starts it.
     /// </summary>
     private static void NameTheWindow()
     {
-        Sdl.SetHint("SDL_VIDEO_X11_WMCLASS", AppId);
-        Sdl.SetHint("SDL_VIDEO_WAYLAND_WMCLASS", AppId);
+        foreach (string hint in (ReadOnlySpan<string>)["SDL_VIDEO_X11_WMCLASS", "SDL_VIDEO_WAYLAND_WMCLASS"])
+        {
+            Posix.SetEnvironment(hint, AppId);
+            Sdl.SetHint(hint, AppId);
+        }
         Sdl.SetHint("SDL_APP_NAME", "Tilemora");
     }
 
