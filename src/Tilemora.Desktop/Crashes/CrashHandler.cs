@@ -21,6 +21,9 @@ internal sealed class CrashHandler
 
     private const int RecentLines = 40;
 
+    /// <summary>The message box's title.</summary>
+    public const string MessageTitle = "Tilemora has stopped";
+
     private readonly string _folder;
     private readonly ulong _seed;
     private readonly bool _headless;
@@ -70,7 +73,7 @@ internal sealed class CrashHandler
             Exception = cause,
             Where = where,
             Seed = _seed,
-            Frame = Engine?.Clock.Frame ?? 0,
+            Frame = Engine?.Clock.Frame + 1 ?? 0,
             Graphics = DesktopHost.Graphics,
             Headless = _headless,
             RecentLog = Log.Recent(),
@@ -90,7 +93,7 @@ internal sealed class CrashHandler
         }
         Console.Error.WriteLine(said);
         if (onFrameThread && DesktopHost.WindowHandle is IntPtr window && window != IntPtr.Zero)
-            Sdl.ShowError("Tilemora", said, window);
+            Sdl.ShowError(MessageTitle, said, window);
         Environment.Exit(ExitCode);
     }
 

@@ -13,6 +13,7 @@ internal sealed class CrashReport
     public required Exception Exception { get; init; }
     public required string Where { get; init; }
     public required ulong Seed { get; init; }
+    /// <summary>The frame that was running or about to run, as a script numbers it.</summary>
     public long Frame { get; init; }
     public string? Graphics { get; init; }
     public bool Headless { get; init; }
@@ -48,7 +49,7 @@ internal sealed class CrashReport
         Comment($"time: {utc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC");
         Comment($"system: {AppVersion.System}");
         Comment($"graphics: {Graphics ?? (Headless ? "none (headless)" : "not known yet")}");
-        Comment($"where: the {Where}, after frame {Frame}");
+        Comment($"where: the {Where}, at frame {Frame}");
         Comment($"seed: {Seed}");
         Comment($"save: {Saved}");
         Comment("exception:");

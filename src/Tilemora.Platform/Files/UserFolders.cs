@@ -28,7 +28,7 @@ public sealed record UserFolders(string Data, string State)
         switch (system)
         {
             case DesktopSystem.Windows:
-                string roaming = Absolute(environment("APPDATA")) ?? Path.Combine(home, "AppData", "Roaming");
+                string roaming = environment("APPDATA") is { Length: > 0 } appData ? appData : Path.Combine(home, "AppData", "Roaming");
                 return Single(Path.Combine(roaming, application));
             case DesktopSystem.MacOS:
                 return Single(Path.Combine(home, "Library", "Application Support", application));
