@@ -1,3 +1,4 @@
+using Tilemora.Ads;
 using Tilemora.Art;
 using Tilemora.Core;
 using Tilemora.Desktop.Audio;
@@ -113,12 +114,11 @@ public static class Program
             Seed = seed,
             DataFolder = dataDir,
             Audio = audio,
-            Ads = (IAdService?)local?.Ads ?? new ScriptedAdService(AdPlacements.Rewarded),
-            Review = local?.Review,
+            Services = local is null ? [new ScriptedAdService(AdPlacements.Rewarded)] : [local.Ads, local.Review],
         });
         crash.Engine = engine;
         local?.Attach(engine);
-        if (local is not null && session is not null) local.Ads.Ended += result => session.Ad(engine, result);
+        if (local is not null && session is not null) local.Ads.Ended += result => session.CoverEnded(engine, ScriptedAdService.ScriptWord(result));
         GameScenes.Register(engine, () => new GameConfig(art.GetAwaiter().GetResult())
         {
             DeveloperKeys = options.DevKeys,

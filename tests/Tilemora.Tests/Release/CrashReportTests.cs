@@ -7,11 +7,10 @@ namespace Tilemora.Tests.Release;
 /// An exception nobody handles, thrown on purpose on each of the program's threads, ends the
 /// run with exit 70 and a crash report that says where and why and replays the session.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class CrashReportTests(XvfbDisplay display) : IDisposable
+public sealed class CrashReportTests : IDisposable
 {
-    private const int CrashExit = 70;
-    private const string Seed = "3";
+    internal const int CrashExit = 70;
+    internal const string Seed = "3";
 
     // Both tutorial scenes and one placement in "Main", then a press after the crash that must not be in the report.
     private static readonly string[] Session =
@@ -70,52 +69,6 @@ public sealed class CrashReportTests(XvfbDisplay display) : IDisposable
         Assert.False(File.Exists(Path.Combine(data, "tilemora.save")));
     }
 
-    [Fact]
-    public void A_crash_in_the_audio_worker_shows_a_message_box_over_the_window_until_it_is_dismissed()
-    {
-        string data = _temp.File("audio");
-        using var audio = AudioOutput.Null();
-        using ProbeProcess game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", display, audio, "--seed", Seed, "--data-dir", data, "--crash-test", "audio");
-        game.WaitForWindow(display);
-
-        string box = MessageBox(game);
-        // The program waits on the box: no exit until the player has read it.
-        Assert.False(game.Ended(TimeSpan.FromMilliseconds(500)));
-        Tools.XDoTool(display, "key", "--window", box, "Return");
-        ProbeResult crashed = game.WaitForExit();
-
-        string[] lines = File.ReadAllLines(Report(crashed, data));
-        Assert.Contains(lines, l => l.StartsWith("# where: the audio worker, at frame ", StringComparison.Ordinal));
-        Assert.Contains("#   System.InvalidOperationException: A crash test in the audio worker.", lines);
-        Assert.Contains(lines, l => l.StartsWith("# graphics: ", StringComparison.Ordinal) && !l.Contains("not known", StringComparison.Ordinal));
-    }
-
-    /// <summary>
-    /// The message box, once it shows. SDL names it in UTF-8 alone and gives it no class, which
-    /// xdotool's search does not read; xwininfo lists it by its name.
-    /// </summary>
-    private string MessageBox(ProbeProcess game)
-    {
-        DateTime deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (true)
-        {
-            var start = new System.Diagnostics.ProcessStartInfo(Tools.Find("xwininfo", "x11-utils")) { RedirectStandardOutput = true, UseShellExecute = false };
-            start.Environment["DISPLAY"] = display.Name;
-            start.ArgumentList.Add("-root");
-            start.ArgumentList.Add("-tree");
-            using (var tree = System.Diagnostics.Process.Start(start)!)
-            {
-                string listing = tree.StandardOutput.ReadToEnd();
-                tree.WaitForExit();
-                foreach (string line in listing.Split('\n'))
-                    if (line.Contains("\"Tilemora has stopped\"", StringComparison.Ordinal)) return line.Trim().Split(' ')[0];
-            }
-            if (game.Ended(TimeSpan.Zero)) throw new InvalidOperationException($"The program ended without a message box.\n{string.Join('\n', game.WaitForExit().Lines)}");
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("No message box showed within 60 s.");
-            Thread.Sleep(50);
-        }
-    }
-
     private static ProbeResult Headless(string data, params string[] args)
     {
         using ProbeProcess game = ProbeProcess.StartWithoutDisplay(new[] { "--headless", "--seed", Seed, "--data-dir", data }.Concat(args).ToArray());
@@ -123,7 +76,7 @@ public sealed class CrashReportTests(XvfbDisplay display) : IDisposable
     }
 
     /// <summary>The one report the crash left, checked against what the program said of it.</summary>
-    private static string Report(ProbeResult crashed, string folder)
+    internal static string Report(ProbeResult crashed, string folder)
     {
         Assert.True(crashed.ExitCode == CrashExit, $"exit {crashed.ExitCode}\n{string.Join('\n', crashed.Lines)}\n{crashed.Errors}");
         string report = Assert.Single(Directory.GetFiles(folder, "crash-*.txt"));
