@@ -42,7 +42,7 @@ public static class FormerFolderMove
             log.Warning($"The saved game in {former} could not be moved to {folders.Data} ({failed}); the game goes on using {former}.");
             return UserFolders.Single(former);
         }
-        log.Info($"Moved {files.Length} files from the former data folder {former} to {folders.Data}" +
+        log.Info($"Moved {files.Length} {(files.Length == 1 ? "file" : "files")} from the former data folder {former} to {folders.Data}" +
                  (folders.State == folders.Data ? "." : $" and {folders.State}."));
         RemoveFormer(former, moves, log);
         return folders;
