@@ -4,8 +4,33 @@ namespace Tilemora.Tests.Release;
 
 /// <summary>A crash while the window is up: the report, and a message box over the window that the program waits on.</summary>
 [Trait("Needs", "Display")]
-public sealed class AudioCrashWindowTests(XvfbDisplay display) : WindowTest(display)
+public sealed class CrashWindowTests(XvfbDisplay display) : WindowTest(display)
 {
+    [Fact]
+    public void A_crash_at_the_window_keeps_the_players_input_so_far_and_the_report_replays_it_headless()
+    {
+        string data = Temp.File("frame");
+        using var game = GameAtWindow.Open(Display, NoSound, data, Temp.File("state.json"), "--crash-test", "frame:600");
+        game.Process.WaitForLine("Scene \"Tutorial 1\" loaded.");
+        // The first tutorial's one shape, dragged onto the board as its hand shows: that ends the scene.
+        game.Drag(game.OnScreen(new(0f, -5.3f)), game.OnScreen(new(0f, -3f)), game.OnScreen(new(0f, -1f)));
+        game.Process.WaitForLine("Scene \"Tutorial 2\" loaded.");
+
+        Tools.XDoTool(Display, "key", "--window", MessageBox(game.Process), "Return");
+        string report = CrashReportTests.Report(game.Process.WaitForExit(), data);
+        string[] lines = File.ReadAllLines(report);
+        Assert.Contains("# where: the frame thread, at frame 600", lines);
+        Assert.Contains(lines, l => l.Contains(" down ", StringComparison.Ordinal));
+
+        // Replayed headless with the report's seed (on a fresh folder of its own), the session reaches the second tutorial too.
+        string state = Temp.File("replayed.json");
+        using ProbeProcess replay = ProbeProcess.StartWithoutDisplay("--headless", "--seed", "1", "--script", report, "--frames", "599", "--dump-state", state);
+        ProbeResult replayed = replay.WaitForExit();
+        Assert.True(replayed.ExitCode == 0, replayed.ToString());
+        Assert.Contains("Scene \"Tutorial 2\" loaded.", replayed.Lines);
+        Assert.Equal("Tutorial 2", GameAtWindow.ReadState(state).GetProperty("scene").GetString());
+    }
+
     [Fact]
     public void A_crash_in_the_audio_worker_shows_a_message_box_over_the_window_until_it_is_dismissed()
     {
