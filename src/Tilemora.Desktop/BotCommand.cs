@@ -26,7 +26,7 @@ internal static class BotCommand
             Directory.CreateDirectory(dataDir);
             ServiceSettings services = ServiceSettings.Load(new ConsoleFileLog(null));
             GameArt art = GameArt.Create();
-            Console.WriteLine($"bot: {games} games, seed {seed}, data folder {dataDir}");
+            Console.WriteLine($"bot: {games} games, seed {seed}, data folder {dataDir}" + (own is null ? "" : " (a fresh temporary folder, removed at the end)"));
             BotReport report = BotRun.Play(new BotOptions
             {
                 Games = games,

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using Tilemora.Art;
+using Tilemora.Desktop.Native;
 using Tilemora.Desktop.Window;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
@@ -19,6 +20,7 @@ public static class DesktopHost
     {
         NoDisplayException.ThrowIfNoneNamed();
         NoDisplayException.ThrowIfSilent();
+        NameTheWindow();
         // The font loads while the window is being made.
         var list = new DrawList();
         FirstFrame firstFrame = FirstFrame.Begin(engine, list);
@@ -34,6 +36,33 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>The name desktops know the program by: its desktop entry's name, its window's class and app id.</summary>
+    public const string AppId = "tilemora";
+
+    /// <summary>
+    /// The window's class (X11) and app id (Wayland), so a desktop entry can match the window. SDL
+    /// reads them as it starts, from its hints or, in the SDL MonoGame ships, straight from the
+    /// process's environment; both are set, natively, before MonoGame starts it.
+    /// </summary>
+    private static void NameTheWindow()
+    {
+        foreach (string hint in (ReadOnlySpan<string>)["SDL_VIDEO_X11_WMCLASS", "SDL_VIDEO_WAYLAND_WMCLASS"])
+        {
+            Posix.SetEnvironment(hint, AppId);
+            Sdl.SetHint(hint, AppId);
+        }
+        Sdl.SetHint("SDL_APP_NAME", "Tilemora");
+    }
+
+    /// <summary>The window's icon, drawn with the art; none until the art is made.</summary>
+    internal static byte[]? Icon { get; private set; }
+
+    /// <summary>The window while it is up, for a message box to stand on; zero otherwise.</summary>
+    public static IntPtr WindowHandle { get; internal set; }
+
+    /// <summary>The GPU and its driver as GL names them, once the window's context is made.</summary>
+    public static string? Graphics { get; internal set; }
+
     /// <summary>
     /// The game's art for a window. Making it leaves about 20 MB of finished-with arrays in the
     /// managed heap, which a game that allocates nothing per frame would never collect; one
@@ -44,6 +73,7 @@ public static class DesktopHost
     public static GameArt MakeArt()
     {
         GameArt art = GameArt.Create();
+        Icon = GameIcon.Draw(GameIcon.WindowSize);
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return art;
     }

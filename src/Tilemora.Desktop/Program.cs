@@ -2,6 +2,7 @@ using Tilemora.Ads;
 using Tilemora.Art;
 using Tilemora.Core;
 using Tilemora.Desktop.Audio;
+using Tilemora.Desktop.Crashes;
 using Tilemora.Desktop.Window;
 using Tilemora.Desktop.Services;
 using Tilemora.Diagnostics;
@@ -35,10 +36,15 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(AppVersion.Line);
+            return 0;
+        }
         // From here on a Ctrl+C, a hang-up or a kill is a quit like any other.
         using var signals = new QuitSignals();
         if (PrepareOutputs(options) is int refused) return refused;
-        if (options.ArtSheetPath is not null || options.ArtSoundsDir is not null) return WriteArt(GameArt.Create(), options);
+        if (options.ArtSheetPath is not null || options.ArtSoundsDir is not null || options.ArtIconsDir is not null) return WriteArt(options);
         if (options.BotGames is int games)
         {
             // The bot's own folder is its alone; a folder it is given may be a player's, in use.
@@ -59,35 +65,61 @@ public static class Program
             return 2;
         }
 
+        CrashTest? crashTest = options.CrashTest;
         // The art is drawn on a worker while the data folder, the engine and the window come up.
-        Task<GameArt> art = Task.Run(options.Headless ? GameArt.Create : (Func<GameArt>)DesktopHost.MakeArt);
+        Func<GameArt> make = options.Headless ? GameArt.Create : DesktopHost.MakeArt;
+        Task<GameArt> art = Task.Run(() => WorkerCrashException.Guard(CrashTest.ArtWorker, () =>
+        {
+            crashTest?.At(CrashTest.Place.Art);
+            return make();
+        }));
 
-        string dataDir;
-        try { dataDir = options.DataDir ?? DefaultDataDir(); }
+        var moveLog = new MemoryLog();
+        RunFolders folders;
+        try { folders = RunFolders.Choose(options, moveLog); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
             Console.Error.WriteLine($"The data folder cannot be created: {e.Message}");
             return 1;
         }
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        using (folders)
         {
-            Console.Error.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
-            return 1;
+            if (OutputOntoGameFile(options, folders.Data) is int clash) return clash;
+            if (folders.State != folders.Data && OutputOntoGameFile(options, folders.State) is int stateClash) return stateClash;
+            using FolderLock? held = DataFolderLock.Take(folders.Data, out int? lockRefused);
+            if (lockRefused is int refusedCode) return refusedCode;
+            ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
+            using var file = new ConsoleFileLog(Path.Combine(folders.State, DataFolder.LogFile));
+            var crash = new CrashHandler(folders.State, file, seed, options.Headless);
+            ILog log = crash.Log;
+            log.Info($"{AppVersion.Line}; {folders.Describe()}; random seed: {seed}.");
+            foreach ((LogLevel level, string message) in moveLog.Lines) log.Write(level, message);
+            try
+            {
+                return Play(options, script, art, folders.Data, seed, log, crash, signals);
+            }
+            catch (Exception e) when (crash.Filter(e))
+            {
+                throw;
+            }
         }
-        if (OutputOntoGameFile(options, dataDir) is int clash) return clash;
-        using FolderLock? held = DataFolderLock.Take(dataDir, out int? lockRefused);
-        if (lockRefused is int refusedCode) return refusedCode;
+    }
 
-        using var log = new ConsoleFileLog(Path.Combine(dataDir, DataFolder.LogFile));
-        ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
-        log.Info($"Data folder: {dataDir}; random seed: {seed}.");
-
+    private static int Play(CommandLine options, InputScript? script, Task<GameArt> art, string dataDir, ulong seed, ILog log, CrashHandler crash, QuitSignals signals)
+    {
         using ScriptRecorder? record = StartRecording(options, seed, log);
         if (options.RecordPath is not null && record is null) return 1;
+        // Without --record the window's input is kept all the same, for a crash report to replay.
+        var kept = record is null && !options.Headless ? new StringWriter() : null;
+        using ScriptRecorder? session = kept is null ? record : new ScriptRecorder(kept, "the session kept for a crash report", RecordingHeader(seed, null), log);
+        crash.Session = () => SessionLines.Upto(crash.Engine?.Clock.Frame + 1 ?? 0, options.ScriptPath, options.RecordPath, kept);
+        CrashTest? crashTest = options.CrashTest;
         // Every sound is made ready as the output opens, off the frame thread, before the first can play.
-        using MonoGameAudioDevice? audio = options.Headless ? null
-            : new MonoGameAudioDevice(log, () => [.. art.GetAwaiter().GetResult().Effects, art.GetAwaiter().GetResult().Music]);
+        using MonoGameAudioDevice? audio = options.Headless ? null : new MonoGameAudioDevice(log, () =>
+        {
+            crashTest?.At(CrashTest.Place.Audio);
+            return [.. art.GetAwaiter().GetResult().Effects, art.GetAwaiter().GetResult().Music];
+        });
         ServiceSettings services = ServiceSettings.Load(log);
         // A replayed session takes its videos' ends from the script, as it was recorded, in the window too.
         using LocalServices? local = options.Headless || script is not null ? null : new LocalServices(dataDir, log, services);
@@ -99,8 +131,9 @@ public static class Program
             Audio = audio,
             Services = local is null ? [new ScriptedAdService(AdPlacements.Rewarded)] : [local.Ads, local.Review],
         });
+        crash.Engine = engine;
         local?.Attach(engine);
-        if (local is not null && record is not null) local.Ads.Ended += result => record.CoverEnded(engine, ScriptedAdService.ScriptWord(result));
+        if (local is not null && session is not null) local.Ads.Ended += result => session.CoverEnded(engine, ScriptedAdService.ScriptWord(result));
         GameScenes.Register(engine, () => new GameConfig(art.GetAwaiter().GetResult())
         {
             DeveloperKeys = options.DevKeys,
@@ -116,7 +149,13 @@ public static class Program
             Script = script,
             ScreenshotPath = options.ScreenshotPath,
             FullScreen = options.FullScreen,
-            Record = record,
+            Record = session,
+            BeforeStep = e =>
+            {
+                // A worker's failure ends the run on this thread, where the game can still be saved.
+                WorkerCrashException.ThrowIfPending();
+                crashTest?.At(CrashTest.Place.Frame, e.Clock.Frame + 1);
+            },
             AtQuit = options.DumpStatePath is null ? null : e => dumped = DumpState(e, options.DumpStatePath, options.Headless),
             LoopStarts = signals.LoopListens,
         };
@@ -142,7 +181,7 @@ public static class Program
         (string? Path, bool Folder)[] outputs =
         {
             (options.DumpStatePath, false), (options.ScreenshotPath, false), (options.RecordPath, false),
-            (options.ArtSheetPath, false), (options.ArtSoundsDir, true),
+            (options.ArtSheetPath, false), (options.ArtSoundsDir, true), (options.ArtIconsDir, true),
         };
         foreach ((string? path, bool folder) in outputs)
         {
@@ -171,12 +210,7 @@ public static class Program
         if (options.RecordPath is not string path) return null;
         try
         {
-            return new ScriptRecorder(path, new[]
-            {
-                $"Tilemora session recorded {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC",
-                $"seed {seed}",
-                $"replay: --seed {seed} --script {Path.GetFileName(path)}",
-            }, log);
+            return new ScriptRecorder(path, RecordingHeader(seed, Path.GetFileName(path)), log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -184,6 +218,13 @@ public static class Program
             return null;
         }
     }
+
+    private static string[] RecordingHeader(ulong seed, string? file) =>
+    [
+        $"{AppVersion.Line}: session recorded {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC",
+        $"seed {seed}",
+        $"replay: --seed {seed} --script {file ?? "FILE"}",
+    ];
 
     private static bool DumpState(Engine engine, string path, bool headless)
     {
@@ -207,10 +248,17 @@ public static class Program
         }
     }
 
-    private static int WriteArt(GameArt art, CommandLine options)
+    private static int WriteArt(CommandLine options)
     {
         try
         {
+            if (options.ArtIconsDir is string icons)
+            {
+                IReadOnlyList<string> names = IconFiles.WriteAll(icons);
+                Console.WriteLine($"{names.Count} icon files written to {icons}.");
+            }
+            if (options.ArtSheetPath is null && options.ArtSoundsDir is null) return 0;
+            GameArt art = GameArt.Create();
             if (options.ArtSheetPath is string sheet)
             {
                 ArtSheet.Write(art, sheet);
@@ -229,8 +277,4 @@ public static class Program
         }
         return 0;
     }
-
-    /// <summary>The platform's per-user application data folder, under the game's folder name.</summary>
-    private static string DefaultDataDir() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), DataFolder.Name);
 }

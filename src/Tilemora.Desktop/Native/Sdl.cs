@@ -35,6 +35,27 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void AddEventWatchFn(EventFilter filter, IntPtr userData);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetHintFn(IntPtr name, IntPtr value);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr CreateRgbSurfaceFromFn(IntPtr pixels, int width, int height, int depth, int pitch, uint r, uint g, uint b, uint a);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SetWindowIconFn(IntPtr window, IntPtr surface);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void FreeSurfaceFn(IntPtr surface);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int ShowSimpleMessageBoxFn(uint flags, IntPtr title, IntPtr message, IntPtr window);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetProcAddressFn(IntPtr name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GlGetStringFn(uint name);
+
     private static readonly IntPtr Library = Load();
     private static readonly GetMouseStateFn? MouseState = Export<GetMouseStateFn>("SDL_GetMouseState");
     private static readonly GetCurrentVideoDriverFn? VideoDriver = Export<GetCurrentVideoDriverFn>("SDL_GetCurrentVideoDriver");
@@ -43,6 +64,12 @@ internal static class Sdl
     private static readonly ShowWindowFn? ShowWindow = Export<ShowWindowFn>("SDL_ShowWindow");
     private static readonly GetWindowFlagsFn? WindowFlags = Export<GetWindowFlagsFn>("SDL_GetWindowFlags");
     private static readonly AddEventWatchFn? AddEventWatch = Export<AddEventWatchFn>("SDL_AddEventWatch");
+    private static readonly SetHintFn? SetHintExport = Export<SetHintFn>("SDL_SetHint");
+    private static readonly CreateRgbSurfaceFromFn? CreateSurface = Export<CreateRgbSurfaceFromFn>("SDL_CreateRGBSurfaceFrom");
+    private static readonly SetWindowIconFn? SetIcon = Export<SetWindowIconFn>("SDL_SetWindowIcon");
+    private static readonly FreeSurfaceFn? FreeSurface = Export<FreeSurfaceFn>("SDL_FreeSurface");
+    private static readonly ShowSimpleMessageBoxFn? MessageBox = Export<ShowSimpleMessageBoxFn>("SDL_ShowSimpleMessageBox");
+    private static readonly GetProcAddressFn? GlProc = Export<GetProcAddressFn>("SDL_GL_GetProcAddress");
 
     // Kept here so the collector never frees what SDL calls.
     private static EventFilter? _watch;
@@ -113,6 +140,77 @@ internal static class Sdl
         };
         AddEventWatch(_watch, IntPtr.Zero);
         return true;
+    }
+
+    /// <summary>Sets an SDL hint; those that shape the window must be set before SDL starts. False without SDL.</summary>
+    public static bool SetHint(string name, string value)
+    {
+        if (SetHintExport is null) return false;
+        IntPtr n = Marshal.StringToCoTaskMemUTF8(name), v = Marshal.StringToCoTaskMemUTF8(value);
+        try { return SetHintExport(n, v) != 0; }
+        finally
+        {
+            Marshal.FreeCoTaskMem(n);
+            Marshal.FreeCoTaskMem(v);
+        }
+    }
+
+    /// <summary>Gives the window an icon from 8-bit RGBA pixels, rows from the top (SDL copies them); false without SDL.</summary>
+    public static bool SetWindowIcon(IntPtr window, int width, int height, byte[] rgba)
+    {
+        if (CreateSurface is null || SetIcon is null || FreeSurface is null || window == IntPtr.Zero) return false;
+        GCHandle pinned = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            IntPtr pixels = pinned.AddrOfPinnedObject();
+            // The masks read each pixel's four bytes in memory order as R, G, B, A.
+            IntPtr surface = BitConverter.IsLittleEndian
+                ? CreateSurface(pixels, width, height, 32, width * 4, 0x000000FF, 0x0000FF00, 0x00FF0000, 0xFF000000)
+                : CreateSurface(pixels, width, height, 32, width * 4, 0xFF000000, 0x00FF0000, 0x0000FF00, 0x000000FF);
+            if (surface == IntPtr.Zero) return false;
+            SetIcon(window, surface);
+            FreeSurface(surface);
+            return true;
+        }
+        finally
+        {
+            pinned.Free();
+        }
+    }
+
+    private const uint ErrorBox = 0x10;
+
+    /// <summary>
+    /// Shows an error message box and waits until it is dismissed; it works before SDL starts and
+    /// after it stops. <paramref name="window"/> may be none. False when it could not be shown.
+    /// </summary>
+    public static bool ShowError(string title, string message, IntPtr window)
+    {
+        if (MessageBox is null) return false;
+        IntPtr t = Marshal.StringToCoTaskMemUTF8(title), m = Marshal.StringToCoTaskMemUTF8(message);
+        try { return MessageBox(ErrorBox, t, m, window) == 0; }
+        finally
+        {
+            Marshal.FreeCoTaskMem(t);
+            Marshal.FreeCoTaskMem(m);
+        }
+    }
+
+    private const uint GlVendor = 0x1F00, GlRenderer = 0x1F01, GlVersion = 0x1F02;
+
+    /// <summary>The GL driver's vendor, renderer and version, as the context current on this thread reports them; none without one.</summary>
+    public static string? GraphicsDriver()
+    {
+        if (GlProc is null) return null;
+        IntPtr name = Marshal.StringToCoTaskMemUTF8("glGetString");
+        IntPtr address;
+        try { address = GlProc(name); }
+        finally { Marshal.FreeCoTaskMem(name); }
+        if (address == IntPtr.Zero) return null;
+        var getString = Marshal.GetDelegateForFunctionPointer<GlGetStringFn>(address);
+        string? Read(uint what) => getString(what) is IntPtr text && text != IntPtr.Zero ? Marshal.PtrToStringUTF8(text) : null;
+        string? renderer = Read(GlRenderer);
+        return renderer is null ? null : $"{renderer}; OpenGL {Read(GlVersion)}; {Read(GlVendor)}";
     }
 
     private static IntPtr Load()

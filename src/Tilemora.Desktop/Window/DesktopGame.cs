@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tilemora.Art;
 using Tilemora.Desktop.Audio;
 using Tilemora.Desktop.Drawing;
 using Tilemora.Desktop.Input;
@@ -88,6 +89,8 @@ internal sealed class DesktopGame : Game
         (_text, _firstStepped) = _firstFrame!.Join();
         _firstFrame = null;
         _renderer = new SceneRenderer(GraphicsDevice, _text, _list);
+        DesktopHost.Graphics = Sdl.GraphicsDriver();
+        _engine.Log.Info($"Graphics: {DesktopHost.Graphics ?? "not known"}.");
     }
 
     protected override void Update(GameTime gameTime)
@@ -109,6 +112,9 @@ internal sealed class DesktopGame : Game
                 return;
             }
             _mode.WindowMade();
+            // MonoGame gave the window its own logo as it made it; the art is ready by now.
+            if (DesktopHost.Icon is byte[] icon) Sdl.SetWindowIcon(Window.Handle, GameIcon.WindowSize, GameIcon.WindowSize, icon);
+            DesktopHost.WindowHandle = Window.Handle;
             // MonoGame shows the window as its loop starts and draws only after a whole step more;
             // the first frame is ready now, so the window shows with it.
             Sdl.Show(Window.Handle);
@@ -246,6 +252,7 @@ internal sealed class DesktopGame : Game
     {
         if (disposing)
         {
+            DesktopHost.WindowHandle = IntPtr.Zero;
             _audio?.Close();
             _renderer?.Dispose();
             _text?.Dispose();

@@ -9,6 +9,7 @@ public sealed class FrameGate
     private readonly long? _limit;
     private readonly ScriptPlayer? _script;
     private readonly CancellationToken _cancel;
+    private readonly Action<Engine>? _beforeStep;
     private long _frames;
     private Action? _loopStarts;
 
@@ -18,6 +19,7 @@ public sealed class FrameGate
         _limit = options.Frames;
         _script = options.Script is null ? null : new ScriptPlayer(options.Script);
         _cancel = cancel;
+        _beforeStep = options.BeforeStep;
     }
 
     /// <summary>Gets the engine ready for its next step; false when the run is to quit instead.</summary>
@@ -30,7 +32,9 @@ public sealed class FrameGate
         }
         if (_cancel.IsCancellationRequested || (_limit is long limit && _frames >= limit)) return false;
         _script?.BeforeFrame(engine);
-        return _script is not { QuitRequested: true };
+        if (_script is { QuitRequested: true }) return false;
+        _beforeStep?.Invoke(engine);
+        return true;
     }
 
     /// <summary>Counts a step taken after <see cref="BeforeFrame"/> allowed it.</summary>

@@ -18,6 +18,11 @@ public sealed class HostOptions
 
     /// <summary>Runs once, before the first frame: from then on a quit asked for reaches the frame loop.</summary>
     public Action? LoopStarts { get; init; }
+    /// <summary>
+    /// Runs on the frame thread before each step, after the frame's scripted events: where the
+    /// host's owner checks on work running beside the frames. An exception it throws leaves the host as the step's would.
+    /// </summary>
+    public Action<Engine>? BeforeStep { get; init; }
 
     /// <summary>Runs after the quit notification, before the host shuts the engine down.</summary>
     public Action<Engine>? AtQuit { get; init; }

@@ -38,11 +38,17 @@ public sealed class ProbeProcess : IDisposable
     }
 
     /// <summary>The game without a display (headless, or to see it refuse to open a window).</summary>
-    public static ProbeProcess StartWithoutDisplay(params string[] args)
+    public static ProbeProcess StartWithoutDisplay(params string[] args) => StartWithoutDisplay(new Dictionary<string, string?>(), args);
+
+    /// <summary>As above, with variables set (or, with no value, removed) in the game's environment.</summary>
+    public static ProbeProcess StartWithoutDisplay(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         ProcessStartInfo start = Program("Tilemora.Desktop.dll", args);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach ((string name, string? value) in environment)
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         return new ProbeProcess(Process.Start(start) ?? throw new InvalidOperationException("The game did not start."));
     }
 
