@@ -39,7 +39,7 @@ internal sealed class RunFolders : IDisposable
         else
         {
             DesktopSystem system = UserFolders.CurrentSystem;
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            string home = HomeFolder();
             UserFolders own = UserFolders.For(system, Environment.GetEnvironmentVariable, home, DataFolder.Name);
             UserFolders used = UserFolders.Former(system, Environment.GetEnvironmentVariable, home, DataFolder.Name) is string former
                 ? FormerFolderMove.Run(former, own, SaveFile.FileName, IsStateFile, moveLog)
@@ -49,6 +49,18 @@ internal sealed class RunFolders : IDisposable
         Directory.CreateDirectory(chosen.Data);
         Directory.CreateDirectory(chosen.State);
         return chosen;
+    }
+
+    /// <summary>
+    /// The user's home, as it is named: the system's lookup answers "" for a home that does not
+    /// exist, and a relative folder would put the player's game wherever the program was started.
+    /// </summary>
+    /// <exception cref="IOException">No absolute home folder is named.</exception>
+    private static string HomeFolder()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (!Path.IsPathFullyQualified(home)) throw new IOException($"no home folder is set (HOME is \"{home}\")");
+        return home;
     }
 
     /// <summary>The log (and its earlier file) and crash reports explain runs; everything else is the player's.</summary>

@@ -94,14 +94,15 @@ public sealed class StartUpTests : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        // A player's start: headless runs and runs of a set length play on a temporary folder of their own.
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tilemora.Desktop.dll"));
-        start.ArgumentList.Add("--headless");
-        start.ArgumentList.Add("--frames");
-        start.ArgumentList.Add("1");
-        // Nothing can be made under /proc, root or not.
+        // Nothing can be made under /proc, root or not; the folders are chosen before any display is looked for.
         start.Environment["HOME"] = "/proc/no-such-home";
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("XDG_CONFIG_HOME");
         start.Environment.Remove("XDG_DATA_HOME");
+        start.Environment.Remove("XDG_STATE_HOME");
         using Process run = Process.Start(start)!;
         Task<string> errors = run.StandardError.ReadToEndAsync();
         Task<string> output = run.StandardOutput.ReadToEndAsync();
