@@ -35,6 +35,12 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void AddEventWatchFn(EventFilter filter, IntPtr userData);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetFullscreenFn(IntPtr window, uint flags);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate uint WindowFlagsFn(IntPtr window);
+
     private static readonly IntPtr Library = Load();
     private static readonly GetMouseStateFn? MouseState = Export<GetMouseStateFn>("SDL_GetMouseState");
     private static readonly GetCurrentVideoDriverFn? VideoDriver = Export<GetCurrentVideoDriverFn>("SDL_GetCurrentVideoDriver");
@@ -43,9 +49,13 @@ internal static class Sdl
     private static readonly GetWindowSizeFn? GetSize = Export<GetWindowSizeFn>("SDL_GetWindowSize");
     private static readonly ShowWindowFn? ShowWindow = Export<ShowWindowFn>("SDL_ShowWindow");
     private static readonly AddEventWatchFn? AddEventWatch = Export<AddEventWatchFn>("SDL_AddEventWatch");
+    private static readonly GetMouseStateFn? GlobalMouseState = Export<GetMouseStateFn>("SDL_GetGlobalMouseState");
+    private static readonly SetFullscreenFn? SetWindowFullscreen = Export<SetFullscreenFn>("SDL_SetWindowFullscreen");
+    private static readonly WindowFlagsFn? WindowFlags = Export<WindowFlagsFn>("SDL_GetWindowFlags");
+    private static readonly GetWindowSizeFn? GetPosition = Export<GetWindowSizeFn>("SDL_GetWindowPosition");
 
     // Kept here so the collector never frees what SDL calls.
-    private static EventFilter? _watch;
+    private static readonly List<EventFilter> Watches = new();
 
     public static bool Available => MouseState is not null;
 
@@ -93,26 +103,47 @@ internal static class Sdl
         return true;
     }
 
-    private const uint WindowEventType = 0x200;
-    private const int WindowEventIdOffset = 12;
-    private const byte ShownEvent = 1, ExposedEvent = 3, RestoredEvent = 9;
-
     /// <summary>
-    /// Calls <paramref name="uncovered"/> whenever the display asks for the window's contents again
-    /// (shown, uncovered, restored), which MonoGame's loop does not pass on; it runs on the thread
-    /// that reads the events. False without SDL.
+    /// Calls <paramref name="seen"/> with each event as SDL queues it, before MonoGame's loop reads
+    /// it, on the thread that reads the events; the event is SDL's own memory, valid for the call
+    /// only. False without SDL.
     /// </summary>
-    public static bool WatchExposure(Action uncovered)
+    public static bool Watch(Action<IntPtr> seen)
     {
         if (AddEventWatch is null) return false;
-        _watch = (_, e) =>
+        EventFilter filter = (_, e) =>
         {
-            if ((uint)Marshal.ReadInt32(e) == WindowEventType && Marshal.ReadByte(e, WindowEventIdOffset) is ShownEvent or ExposedEvent or RestoredEvent)
-                uncovered();
+            seen(e);
             return 1;
         };
-        AddEventWatch(_watch, IntPtr.Zero);
+        Watches.Add(filter);
+        AddEventWatch(filter, IntPtr.Zero);
         return true;
+    }
+
+    /// <summary>The buttons held as the display holds them now (not as SDL last heard): a release the window never saw shows here. None without SDL.</summary>
+    public static uint? GlobalButtons()
+    {
+        if (GlobalMouseState is null) return null;
+        return GlobalMouseState(out _, out _);
+    }
+
+    public const uint FullScreenDesktop = 0x1001;
+
+    /// <summary>Asks for the display's size without a mode change (a window manager's full-screen state) or for the window back; false without SDL or when refused.</summary>
+    public static bool SetFullScreen(IntPtr window, bool full) =>
+        SetWindowFullscreen is not null && window != IntPtr.Zero && SetWindowFullscreen(window, full ? FullScreenDesktop : 0) == 0;
+
+    /// <summary>Whether SDL holds the window in full screen of any kind.</summary>
+    public static bool IsFullScreen(IntPtr window) =>
+        WindowFlags is not null && window != IntPtr.Zero && (WindowFlags(window) & 0x1) != 0;
+
+    /// <summary>The window's position on the display, as SDL believes it; none without SDL.</summary>
+    public static (int X, int Y)? WindowPosition(IntPtr window)
+    {
+        if (GetPosition is null || window == IntPtr.Zero) return null;
+        GetPosition(window, out int x, out int y);
+        return (x, y);
     }
 
     private static IntPtr Load()

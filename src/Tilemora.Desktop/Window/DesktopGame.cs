@@ -7,6 +7,7 @@ using Tilemora.Desktop.Input;
 using Tilemora.Desktop.Native;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
+using Tilemora.Platform.Input;
 using Tilemora.Platform.Services;
 
 namespace Tilemora.Desktop.Window;
@@ -27,8 +28,7 @@ internal sealed class DesktopGame : Game
     private readonly HostOptions _options;
     private readonly FrameGate _gate;
     private readonly WindowMode _mode;
-    private readonly KeyboardInput _keys;
-    private readonly PointerInput _pointer = new();
+    private readonly WindowInput? _input;
     private readonly MonoGameAudioDevice? _audio;
     private readonly DrawList _list;
     private readonly FramePacer _pacer = new();
@@ -62,10 +62,9 @@ internal sealed class DesktopGame : Game
         _mode = new WindowMode(this, graphics, options.FullScreen);
         if (Sdl.CurrentVideoDriver() == "x11")
             X11.Watch(() => _windowGone = true, e => engine.Log.Warning($"The display reported an error ({e}); the game goes on."), DisplayLost);
-        Sdl.WatchExposure(() => _uncovered = true);
+        _input = WindowInput.Start(engine.Queue, () => _uncovered = true, engine.Log.Error);
         Window.ClientSizeChanged += (_, _) => _uncovered = true;
         graphics.DeviceReset += (_, _) => _uncovered = true;
-        _keys = new KeyboardInput(Window);
         // The steps are paced here (FramePacer): MonoGame calls Update and Draw once a turn of its loop.
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -133,13 +132,9 @@ internal sealed class DesktopGame : Game
     /// <summary>One frame by the hosts' common rules, the window's input gathered after the script's; false when it is time to quit instead.</summary>
     private bool Advance(int width, int height, bool withInput)
     {
+        if (withInput) _input?.BeforeFrame(Window.ClientBounds.Width, Window.ClientBounds.Height, width, height);
         if (!_gate.BeforeFrame(_engine)) return false;
-        if (withInput)
-        {
-            if (_keys.Flush(_engine, _options.Record)) _mode.ToggleFullScreen();
-            _pointer.Gather(Window, width, height, _engine, _options.Record);
-            _options.Record?.Flush();
-        }
+        if (withInput && _engine.Input.KeyDown(KeyName.F11)) _mode.ToggleFullScreen();
         _engine.Step();
         _gate.FrameDone();
         return true;

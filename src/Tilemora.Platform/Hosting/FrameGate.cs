@@ -2,13 +2,15 @@ namespace Tilemora.Platform.Hosting;
 
 /// <summary>
 /// The rules every host runs frames by: before each frame, stop at the frame limit or when
-/// cancelled, and feed the script's events of that frame, stopping at its quit.
+/// cancelled, and feed the script's events of that frame, stopping at its quit; then the
+/// frame takes its share of the input queue (the script's and the host's alike), recorded as taken.
 /// </summary>
 public sealed class FrameGate
 {
     private readonly long? _limit;
     private readonly ScriptPlayer? _script;
     private readonly CancellationToken _cancel;
+    private readonly ScriptRecorder? _record;
     private long _frames;
 
     public FrameGate(HostOptions options, CancellationToken cancel)
@@ -16,6 +18,7 @@ public sealed class FrameGate
         _limit = options.Frames;
         _script = options.Script is null ? null : new ScriptPlayer(options.Script);
         _cancel = cancel;
+        _record = options.Record;
     }
 
     /// <summary>Gets the engine ready for its next step; false when the run is to quit instead.</summary>
@@ -23,7 +26,10 @@ public sealed class FrameGate
     {
         if (_cancel.IsCancellationRequested || (_limit is long limit && _frames >= limit)) return false;
         _script?.BeforeFrame(engine);
-        return _script is not { QuitRequested: true };
+        if (_script is { QuitRequested: true }) return false;
+        engine.Queue.Deliver(engine, _record);
+        _record?.Flush();
+        return true;
     }
 
     /// <summary>Counts a step taken after <see cref="BeforeFrame"/> allowed it.</summary>

@@ -3,9 +3,10 @@ using Tilemora.Platform.Services;
 namespace Tilemora.Platform.Hosting;
 
 /// <summary>
-/// Feeds a script's events into the engine at the start of their frames; pointer positions
-/// are world units, which the engine turns into screen pixels at the camera as it stands in
-/// that frame (on frame 0 too, once its scene has been built).
+/// Feeds a script's events into the engine at the start of their frames, its input through the
+/// same queue as a window's, so a replay takes presses frame by frame as the window did; pointer
+/// positions are world units, which the engine turns into screen pixels at the camera as it
+/// stands in that frame (on frame 0 too, once its scene has been built).
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -31,10 +32,10 @@ public sealed class ScriptPlayer
     {
         switch (e.Action)
         {
-            case ScriptAction.Down: engine.Input.PressPointerAtWorld(e.World); break;
-            case ScriptAction.Move: engine.Input.MovePointerToWorld(e.World); break;
-            case ScriptAction.Up: engine.Input.ReleasePointerAtWorld(e.World); break;
-            case ScriptAction.Key: engine.Input.PressKey(e.Argument!); break;
+            case ScriptAction.Down: engine.Queue.PressPointerAtWorld(e.World); break;
+            case ScriptAction.Move: engine.Queue.MovePointerToWorld(e.World); break;
+            case ScriptAction.Up: engine.Queue.ReleasePointerAtWorld(e.World); break;
+            case ScriptAction.Key: engine.Queue.TapKey(e.Argument!); break;
             case ScriptAction.Pause: engine.NotifyPause(true); break;
             case ScriptAction.Resume: engine.NotifyPause(false); break;
             case ScriptAction.Quit: QuitRequested = true; break;
