@@ -159,7 +159,7 @@ public sealed partial class GameController : GameBehaviour
     // A slide home that ends after the game has moved on (a developer key's game over) leaves the button hidden.
     private void ShowMenuButtonIfPlaying()
     {
-        if (menuButton is not null && fsm!.stateName == StateNames.Play) menuButton.SetActive(true);
+        if (menuButton is not null && fsm!.stateName == StateNames.Play && !GameManager.instance!.isTutorial) menuButton.SetActive(true);
     }
 
     /// <summary>Escape went down and no shape is held: a held shape has the keys to itself.</summary>
