@@ -184,7 +184,6 @@ public sealed class InputQueue
     /// <summary>Held from the frame that takes the press, which counts as nought.</summary>
     private void Hold(string key, float dt)
     {
-        if (!Repeats(key)) return;
         for (int i = 0; i < MaxHeld; i++)
         {
             if (_held[i] is not null) continue;
@@ -206,7 +205,7 @@ public sealed class InputQueue
     {
         for (int i = 0; i < MaxHeld; i++)
         {
-            if (_held[i] is not string key) continue;
+            if (_held[i] is not string key || !Repeats(key)) continue;
             _heldFor[i] += dt;
             // A little slack, so 24 frames of a 60th make the 0.4 s that floats fall just short of.
             if (_heldFor[i] + 1e-4f < _nextRepeat[i] || input.KeyDown(key)) continue;
