@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Tilemora.Desktop.Native;
@@ -20,6 +21,9 @@ internal sealed class WindowInput
     // While a button is held, the display's own buttons are read this often, in frames.
     private const int HeldCheckFrames = 30;
 
+    // Shorter than any system's delay before it repeats a held key.
+    private static readonly TimeSpan TapWindow = TimeSpan.FromSeconds(0.2);
+
     private const uint WindowEvent = 0x200, KeyDown = 0x300, KeyUp = 0x301;
     private const uint MouseMotion = 0x400, MouseDown = 0x401, MouseUp = 0x402;
     private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
@@ -29,6 +33,7 @@ internal sealed class WindowInput
 
     private readonly InputQueue _queue;
     private readonly object _gate = new();
+    private readonly Dictionary<string, long> _pressedAt = new(32, StringComparer.Ordinal);
     private readonly Action _uncovered;
     // The back buffer's pixels per window pixel, and its size for the fingers' 0-to-1 positions.
     private float _scaleX = 1f, _scaleY = 1f;
@@ -86,11 +91,10 @@ internal sealed class WindowInput
         {
             case WindowEvent: OnWindow(Marshal.ReadByte(e, 12)); break;
             case KeyDown or KeyUp:
-                // The system's own repeats are the queue's to make, alike everywhere.
-                if (type == KeyDown && Marshal.ReadByte(e, 13) != 0) return;
                 if (KeyNames.Of(Marshal.ReadInt32(e, 20)) is not string key) return;
-                if (type == KeyDown) _queue.PressKey(key);
-                else _queue.ReleaseKey(key);
+                if (type == KeyUp) _queue.ReleaseKey(key);
+                else if (Marshal.ReadByte(e, 13) == 0) Pressed(key);
+                else Repeated(key);
                 break;
             case MouseMotion or MouseDown or MouseUp:
                 if ((uint)Marshal.ReadInt32(e, 12) == TouchMouse) return;
@@ -102,6 +106,26 @@ internal sealed class WindowInput
                          BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 28)));
                 break;
         }
+    }
+
+    private void Pressed(string key)
+    {
+        lock (_gate) _pressedAt[key] = Stopwatch.GetTimestamp();
+        _queue.PressKey(key);
+    }
+
+    /// <summary>
+    /// SDL takes a release and a press of the same key at the same instant for the system's repeat,
+    /// and tells only a repeat; so soon after the press, no system repeats, so it is a tap of its own.
+    /// Later repeats are the queue's to make, alike on every machine.
+    /// </summary>
+    private void Repeated(string key)
+    {
+        bool tap;
+        lock (_gate) tap = _pressedAt.TryGetValue(key, out long at) && Stopwatch.GetElapsedTime(at) < TapWindow;
+        if (!tap) return;
+        _queue.ReleaseKey(key);
+        _queue.PressKey(key);
     }
 
     private void OnWindow(byte id)
