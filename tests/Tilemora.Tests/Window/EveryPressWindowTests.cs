@@ -104,6 +104,43 @@ public sealed class EveryPressWindowTests : WindowTest
         Assert.Equal(10, state.GetProperty("score").GetInt32());
     }
 
+    [Fact]
+    public void A_recording_of_quick_clicks_and_bursts_of_taps_replays_headless_to_the_same_state()
+    {
+        (Vector2 menuButton, Vector2 playButton) = ButtonPlaces();
+        string record = Temp.File("fast.txt");
+        JsonElement played;
+        using (var game = GameAtWindow.Start(Display, Temp, NoSound, "fast", "--record", record))
+        {
+            Tools.XDoTool(Display, "key", "--delay", "0", "3", "Return", "Left", "Left", "Down", "Return");
+            Thread.Sleep(800);
+            Click(game, menuButton, 0f);
+            Thread.Sleep(900);
+            Click(game, playButton, GameController.MenuCameraX);
+            Thread.Sleep(900);
+            Tools.XDoTool(Display, "key", "--delay", "0", "1", "Return", "Up", "Up", "Right", "Return");
+            Thread.Sleep(800);
+            Click(game, new Vector2(0f, -5f), 0f);
+            Click(game, new Vector2(0f, -5f), 0f);
+            played = game.Close();
+        }
+        string replayPath = Temp.File("fast-replayed.json");
+        using (var replay = ProbeProcess.StartWithoutDisplay("--headless", "--seed", "1", "--script", record,
+                   "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("fast-replay-data")), "--dump-state", replayPath))
+        {
+            ProbeResult run = replay.WaitForExit();
+            Assert.True(run.ExitCode == 0, run.ToString());
+        }
+        JsonElement replayed = GameAtWindow.ReadState(replayPath);
+
+        Assert.True(GameAtWindow.Tiles(played).Count(t => t != 8) >= 6, "the session placed too little to compare");
+        Assert.Equal(GameAtWindow.Tiles(played), GameAtWindow.Tiles(replayed));
+        Assert.Equal(GameAtWindow.Offered(played), GameAtWindow.Offered(replayed));
+        Assert.Equal(played.GetProperty("score").GetInt32(), replayed.GetProperty("score").GetInt32());
+        Assert.Equal(played.GetProperty("game").GetString(), replayed.GetProperty("game").GetString());
+        Assert.Equal(played.GetProperty("frame").GetInt64(), replayed.GetProperty("frame").GetInt64());
+    }
+
     private static void Click(GameAtWindow game, Vector2 world, float cameraX)
     {
         (int x, int y) = game.OnScreen(world, cameraX);
