@@ -42,6 +42,9 @@ internal sealed class DesktopGame : Game
     private volatile bool _uncovered;
     private int _drawWidth, _drawHeight;
 
+    /// <summary>Told from the display's error handler: another program destroyed the window.</summary>
+    public void WindowGone() => _windowGone = true;
+
     /// <summary>False once a screenshot that was asked for could not be written.</summary>
     public bool ScreenshotWritten { get; private set; } = true;
 
@@ -60,8 +63,6 @@ internal sealed class DesktopGame : Game
             PreferMultiSampling = false,
         };
         _mode = new WindowMode(this, graphics, options.FullScreen);
-        if (Sdl.CurrentVideoDriver() == "x11")
-            X11.Watch(() => _windowGone = true, e => engine.Log.Warning($"The display reported an error ({e}); the game goes on."), DisplayLost);
         _input = WindowInput.Start(engine.Queue, () => _uncovered = true, engine.Log.Error);
         Window.ClientSizeChanged += (_, _) => _uncovered = true;
         graphics.DeviceReset += (_, _) => _uncovered = true;
@@ -196,7 +197,7 @@ internal sealed class DesktopGame : Game
     /// The display's connection is gone (the window was killed), and Xlib ends the process once this
     /// returns: the game quits here, as on any other quit, and the process ends with it.
     /// </summary>
-    private void DisplayLost()
+    public void DisplayLost()
     {
         _windowGone = true;
         _engine.Log.Warning("The connection to the display was lost (the window was killed); quitting.");
