@@ -12,7 +12,10 @@ namespace Tilemora.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args);
+
+    /// <summary>The program, with <paramref name="beforeFrame"/> run before each frame's input is taken (a test's device).</summary>
+    public static int Run(string[] args, Action<Engine>? beforeFrame = null)
     {
         CommandLine options;
         try
@@ -97,6 +100,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             FullScreen = options.FullScreen,
             Record = record,
+            BeforeFrame = beforeFrame,
             AtQuit = options.DumpStatePath is null ? null : e => dumped = DumpState(e, options.DumpStatePath, options.Headless),
         };
         bool wrote = true;

@@ -29,6 +29,7 @@ internal sealed class DesktopGame : Game
     private readonly FrameGate _gate;
     private readonly WindowMode _mode;
     private readonly WindowInput? _input;
+    private readonly GamePadInput _pads = new();
     private readonly MonoGameAudioDevice? _audio;
     private readonly DrawList _list;
     private readonly FramePacer _pacer = new();
@@ -133,7 +134,11 @@ internal sealed class DesktopGame : Game
     /// <summary>One frame by the hosts' common rules, the window's input gathered after the script's; false when it is time to quit instead.</summary>
     private bool Advance(int width, int height, bool withInput)
     {
-        if (withInput) _input?.BeforeFrame(Window.ClientBounds.Width, Window.ClientBounds.Height, width, height);
+        if (withInput)
+        {
+            _input?.BeforeFrame(Window.ClientBounds.Width, Window.ClientBounds.Height, width, height);
+            _pads.Poll(_engine.Queue);
+        }
         if (!_gate.BeforeFrame(_engine)) return false;
         if (withInput && _engine.Input.KeyDown(KeyName.F11)) _mode.ToggleFullScreen();
         _engine.Step();

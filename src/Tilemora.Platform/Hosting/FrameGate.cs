@@ -11,6 +11,7 @@ public sealed class FrameGate
     private readonly ScriptPlayer? _script;
     private readonly CancellationToken _cancel;
     private readonly ScriptRecorder? _record;
+    private readonly Action<Engine>? _beforeFrame;
     private long _frames;
 
     public FrameGate(HostOptions options, CancellationToken cancel)
@@ -19,12 +20,14 @@ public sealed class FrameGate
         _script = options.Script is null ? null : new ScriptPlayer(options.Script);
         _cancel = cancel;
         _record = options.Record;
+        _beforeFrame = options.BeforeFrame;
     }
 
     /// <summary>Gets the engine ready for its next step; false when the run is to quit instead.</summary>
     public bool BeforeFrame(Engine engine)
     {
         if (_cancel.IsCancellationRequested || (_limit is long limit && _frames >= limit)) return false;
+        _beforeFrame?.Invoke(engine);
         _script?.BeforeFrame(engine);
         if (_script is { QuitRequested: true }) return false;
         engine.Queue.Deliver(engine, _record);

@@ -16,6 +16,9 @@ public sealed class HostOptions
     /// <summary>A window host writes the player's input here as a replay script.</summary>
     public ScriptRecorder? Record { get; init; }
 
+    /// <summary>Runs before each frame's input is taken, as a device a person holds would change between frames.</summary>
+    public Action<Engine>? BeforeFrame { get; init; }
+
     /// <summary>Runs after the quit notification, before the host shuts the engine down.</summary>
     public Action<Engine>? AtQuit { get; init; }
 }
