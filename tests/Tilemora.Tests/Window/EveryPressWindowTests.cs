@@ -15,6 +15,7 @@ namespace Tilemora.Tests.Window;
 /// never saw. Each is driven by xdotool; where a count of tiles is promised, the same moves
 /// given one at a time to a headless run are the measure.
 /// </summary>
+[Trait("Needs", "Display")]
 public sealed class EveryPressWindowTests : WindowTest
 {
     private static readonly Vector2 SwitchBox = new(0.6f, 0.6f);

@@ -10,6 +10,7 @@ namespace Tilemora.Tests.Window;
 /// and places a shape, puts another back, and works the pause menu; the same moves by keys in a
 /// headless run are the measure of where the shape lands.
 /// </summary>
+[Trait("Needs", "Display")]
 public sealed class GamePadWindowTests : WindowTest
 {
     public GamePadWindowTests(XvfbDisplay display) : base(display) { }

@@ -10,6 +10,7 @@ namespace Tilemora.Tests.Window;
 /// the display left showing, whether the manager started before the game or after it; F11 again
 /// gives the window back its size.
 /// </summary>
+[Trait("Needs", "Display")]
 public sealed class WindowManagerFullScreenTests : WindowTest
 {
     private static readonly Color TileColor = Color.FromHex("#2A3350");
