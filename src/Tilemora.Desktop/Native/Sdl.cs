@@ -35,11 +35,6 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void AddEventWatchFn(EventFilter filter, IntPtr userData);
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int SetFullscreenFn(IntPtr window, uint flags);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate uint WindowFlagsFn(IntPtr window);
 
     private static readonly IntPtr Library = Load();
     private static readonly GetMouseStateFn? MouseState = Export<GetMouseStateFn>("SDL_GetMouseState");
@@ -50,29 +45,11 @@ internal static class Sdl
     private static readonly ShowWindowFn? ShowWindow = Export<ShowWindowFn>("SDL_ShowWindow");
     private static readonly AddEventWatchFn? AddEventWatch = Export<AddEventWatchFn>("SDL_AddEventWatch");
     private static readonly GetMouseStateFn? GlobalMouseState = Export<GetMouseStateFn>("SDL_GetGlobalMouseState");
-    private static readonly SetFullscreenFn? SetWindowFullscreen = Export<SetFullscreenFn>("SDL_SetWindowFullscreen");
-    private static readonly WindowFlagsFn? WindowFlags = Export<WindowFlagsFn>("SDL_GetWindowFlags");
-    private static readonly GetWindowSizeFn? GetPosition = Export<GetWindowSizeFn>("SDL_GetWindowPosition");
 
     // Kept here so the collector never frees what SDL calls.
     private static readonly List<EventFilter> Watches = new();
 
     public static bool Available => MouseState is not null;
-
-    /// <summary>
-    /// The mouse as SDL keeps it from its motion and button events, relative to the window:
-    /// it follows a drag, even past the window's edge while a button holds the pointer.
-    /// </summary>
-    public static bool TryMouse(out int x, out int y, out uint buttons)
-    {
-        if (MouseState is null)
-        {
-            (x, y, buttons) = (0, 0, 0);
-            return false;
-        }
-        buttons = MouseState(out x, out y);
-        return true;
-    }
 
     /// <summary>The name of the video driver SDL runs on ("x11", "wayland", "offscreen", ...), or none before it starts.</summary>
     public static string? CurrentVideoDriver() =>
@@ -126,24 +103,6 @@ internal static class Sdl
     {
         if (GlobalMouseState is null) return null;
         return GlobalMouseState(out _, out _);
-    }
-
-    public const uint FullScreenDesktop = 0x1001;
-
-    /// <summary>Asks for the display's size without a mode change (a window manager's full-screen state) or for the window back; false without SDL or when refused.</summary>
-    public static bool SetFullScreen(IntPtr window, bool full) =>
-        SetWindowFullscreen is not null && window != IntPtr.Zero && SetWindowFullscreen(window, full ? FullScreenDesktop : 0) == 0;
-
-    /// <summary>Whether SDL holds the window in full screen of any kind.</summary>
-    public static bool IsFullScreen(IntPtr window) =>
-        WindowFlags is not null && window != IntPtr.Zero && (WindowFlags(window) & 0x1) != 0;
-
-    /// <summary>The window's position on the display, as SDL believes it; none without SDL.</summary>
-    public static (int X, int Y)? WindowPosition(IntPtr window)
-    {
-        if (GetPosition is null || window == IntPtr.Zero) return null;
-        GetPosition(window, out int x, out int y);
-        return (x, y);
     }
 
     private static IntPtr Load()

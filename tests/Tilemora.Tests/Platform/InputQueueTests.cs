@@ -110,6 +110,27 @@ public class InputQueueTests
     }
 
     [Fact]
+    public void Moves_fold_into_one_and_past_its_room_the_queue_says_so_once_and_keeps_what_it_had()
+    {
+        var log = new MemoryLog();
+        using var engine = new Engine(new EngineOptions { Log = log });
+        for (int i = 0; i < 10_000; i++) engine.Queue.MovePointer(new Vector2(i, i));
+        for (int i = 0; i < 300; i++) engine.Queue.TapKey("a");
+        var gate = new FrameGate(new HostOptions(), default);
+        int taken = 0;
+        for (int f = 0; f < 400; f++)
+        {
+            gate.BeforeFrame(engine);
+            if (f == 0) Assert.Equal(new Vector2(9999f, 9999f), engine.Input.PointerScreen);
+            if (engine.Input.KeyDown("a")) taken++;
+            engine.Step();
+        }
+        // The one folded move and 255 of the taps had room; each tap took a frame of its own.
+        Assert.Equal(255, taken);
+        Assert.Equal(1, log.Count("More than 256 inputs waited for one frame; the newest are dropped."));
+    }
+
+    [Fact]
     public void A_recording_of_fast_clicks_taps_and_a_held_arrow_replays_frame_for_frame()
     {
         string path = Path.Combine(Path.GetTempPath(), $"queue-{Guid.NewGuid():N}.txt");
