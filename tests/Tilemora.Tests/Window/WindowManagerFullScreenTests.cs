@@ -6,9 +6,9 @@ namespace Tilemora.Tests.Window;
 
 /// <summary>
 /// Full screen under a window manager (openbox, on a display of its own so the other window tests
-/// keep a bare one): F11 puts the whole game on the whole display, at its origin, with no strip of
-/// the display left showing, whether the manager started before the game or after it; F11 again
-/// gives the window back its size.
+/// keep a bare one): F11 (or --fullscreen) puts the whole game on the whole display, at its origin,
+/// with no strip of the display left showing, whether the manager started before the game or after
+/// it; F11 then gives the window back its size.
 /// </summary>
 [Trait("Needs", "Display")]
 public sealed class WindowManagerFullScreenTests : WindowTest
@@ -18,19 +18,21 @@ public sealed class WindowManagerFullScreenTests : WindowTest
     public WindowManagerFullScreenTests(XvfbDisplay display) : base(display) { }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void F11_under_openbox_shows_the_whole_board_on_the_whole_display_and_F11_again_restores_the_window(bool managerFirst)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void F11_or_fullscreen_under_openbox_shows_the_whole_board_on_the_whole_display_and_F11_restores_the_window(bool managerFirst, bool startFull)
     {
         using XvfbDisplay display = XvfbDisplay.Start(1024, 768);
         using Process? early = managerFirst ? StartOpenbox(display) : null;
-        using var game = GameAtWindow.Start(display, Temp, NoSound, "openbox-" + managerFirst);
+        using var game = GameAtWindow.Start(display, Temp, NoSound, $"openbox-{managerFirst}-{startFull}", startFull ? new[] { "--fullscreen" } : []);
         using Process? late = managerFirst ? null : StartOpenbox(display);
         (_, _, int w0, int h0) = game.Geometry();
 
         Tools.XDoTool(display, "windowactivate", "--sync", game.Window);
         Thread.Sleep(300);
-        Tools.XDoTool(display, "key", "F11");
+        if (startFull) (w0, h0) = Tilemora.Desktop.Window.WindowFit.ClientSize(display.Width, display.Height);
+        else Tools.XDoTool(display, "key", "F11");
         WaitFor(() => game.Geometry() == (0, 0, display.Width, display.Height), "the window never covered the display", game);
         Thread.Sleep(800);
         string shot = Temp.File("root.png");
