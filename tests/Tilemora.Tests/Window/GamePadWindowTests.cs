@@ -15,16 +15,16 @@ public sealed class GamePadWindowTests : WindowTest
 {
     public GamePadWindowTests(XvfbDisplay display) : base(display) { }
 
-    /// <summary>Taps (down, and up 6 frames later) and one hold, from frame 200, when the dealt shapes rest.</summary>
+    /// <summary>Taps (down, and up 4 frames later) and one hold, from frame 160, when the dealt shapes rest.</summary>
     private static readonly (int Frame, string Button, int Hold)[] Plan =
     {
-        (200, "rightshoulder", 6), (240, "a", 6), (290, "dpdown", 6), (330, "dpdown", 6), (380, "a", 6),
-        (440, "leftshoulder", 6), (480, "a", 6), (520, "dpleft", 50), (620, "b", 6),
-        (700, "start", 6), (760, "dpdown", 6), (790, "dpdown", 6), (830, "a", 6), (880, "b", 6),
-        (960, "start", 6),
+        (160, "rightshoulder", 4), (185, "a", 4), (215, "dpdown", 4), (240, "dpdown", 4), (270, "a", 4),
+        (310, "leftshoulder", 4), (335, "a", 4), (365, "dpleft", 40), (430, "b", 4),
+        (480, "start", 4), (525, "dpdown", 4), (550, "dpdown", 4), (575, "a", 4), (610, "b", 4),
+        (670, "start", 4),
     };
 
-    private const int Frames = 1080;
+    private const int Frames = 720;
 
     [Fact]
     public void A_virtual_controller_plugged_in_while_the_game_runs_chooses_picks_up_moves_places_puts_back_and_works_the_pause_menu()
@@ -44,7 +44,7 @@ public sealed class GamePadWindowTests : WindowTest
 
         // The same choice, pick-up, two steps down and placing, by keys.
         string script = Temp.File("keys.txt");
-        File.WriteAllLines(script, new[] { "200 key Right", "240 key Enter", "290 key Down", "330 key Down", "380 key Enter", $"{Frames} quit" });
+        File.WriteAllLines(script, new[] { "160 key Right", "185 key Enter", "215 key Down", "240 key Down", "270 key Enter", $"{Frames} quit" });
         string measuredPath = Temp.File("keys.json");
         using (var replay = ProbeProcess.StartWithoutDisplay("--headless", "--seed", "1", "--script", script,
                    "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("keys-data")), "--dump-state", measuredPath))
