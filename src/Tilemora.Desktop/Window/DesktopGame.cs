@@ -43,6 +43,9 @@ internal sealed class DesktopGame : Game
     private volatile bool _uncovered;
     private int _drawWidth, _drawHeight;
 
+    /// <summary>The window's size and full-screen state: the one place full screen is asked about and changed.</summary>
+    internal WindowMode Mode => _mode;
+
     /// <summary>Told from the display's error handler: another program destroyed the window.</summary>
     public void WindowGone() => _windowGone = true;
 

@@ -49,12 +49,16 @@ internal sealed class WindowMode
 
     public bool IsFullScreen => _graphics.IsFullScreen || _covering;
 
+    /// <summary>After each change of <see cref="IsFullScreen"/>, with its new value: for whatever keeps the window's state.</summary>
+    public event Action<bool>? FullScreenChanged;
+
     /// <summary>Once the window exists: a full-screen start that has to be done by hand is done now.</summary>
     public void WindowMade()
     {
         if (!_startFullScreen) return;
         _startFullScreen = false;
         Cover(true);
+        FullScreenChanged?.Invoke(true);
     }
 
     public void ToggleFullScreen() => SetFullScreen(!IsFullScreen);
@@ -64,18 +68,18 @@ internal sealed class WindowMode
     {
         if (full == IsFullScreen) return;
         // Leaving goes back the way it came in.
-        if (_covering || (full && NobodyCarriesOutFullScreen()))
+        if (_covering || (full && NobodyCarriesOutFullScreen())) Cover(full);
+        else
         {
-            Cover(full);
-            return;
+            if (full)
+            {
+                DisplayMode display = _game.GraphicsDevice.Adapter.CurrentDisplayMode;
+                SetBackBuffer(display.Width, display.Height, fullScreen: true);
+            }
+            else SetBackBuffer(_windowedWidth, _windowedHeight, fullScreen: false);
+            Apply();
         }
-        if (full)
-        {
-            DisplayMode display = _game.GraphicsDevice.Adapter.CurrentDisplayMode;
-            SetBackBuffer(display.Width, display.Height, fullScreen: true);
-        }
-        else SetBackBuffer(_windowedWidth, _windowedHeight, fullScreen: false);
-        Apply();
+        FullScreenChanged?.Invoke(IsFullScreen);
     }
 
     private static bool NobodyCarriesOutFullScreen() => Sdl.CurrentVideoDriver() == "x11" && X11.WindowManagerRuns() == false;
