@@ -4,6 +4,7 @@ using Tilemora.Desktop.Native;
 using Tilemora.Desktop.Window;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
+using Tilemora.Platform.Services;
 
 namespace Tilemora.Desktop;
 
@@ -24,9 +25,11 @@ public static class DesktopHost
         // The font loads while the window is being made.
         var list = new DrawList();
         FirstFrame firstFrame = FirstFrame.Begin(engine, list);
+        DesktopGame? made = null;
+        WatchDisplay(engine, () => made);
         try
         {
-            using var game = new DesktopGame(engine, options, cancel, firstFrame, list);
+            using var game = made = new DesktopGame(engine, options, cancel, firstFrame, list);
             game.Run();
             return game.ScreenshotWritten;
         }
@@ -62,6 +65,24 @@ public static class DesktopHost
 
     /// <summary>The GPU and its driver as GL names them, once the window's context is made.</summary>
     public static string? Graphics { get; internal set; }
+
+    /// <summary>
+    /// Xlib's answer to an error is to end the process, and SDL, closing its display, puts back the
+    /// handler it found when it opened it. Set before SDL opens the display, this one is what SDL
+    /// finds and puts back, so the error that the closing brings about for a window another program
+    /// destroyed (the game's own destroy of it) still goes here, and the run ends as a quit.
+    /// </summary>
+    private static void WatchDisplay(Engine engine, Func<DesktopGame?> game)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        X11.Watch(() => game()?.WindowGone(),
+                  e => engine.Log.Warning($"The display reported an error ({e}); the game goes on."),
+                  () =>
+                  {
+                      if (game() is DesktopGame g) g.DisplayLost();
+                      Environment.Exit(1);
+                  });
+    }
 
     /// <summary>
     /// The game's art for a window. Making it leaves about 20 MB of finished-with arrays in the

@@ -16,7 +16,10 @@ namespace Tilemora.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args);
+
+    /// <summary>The program, with <paramref name="beforeFrame"/> run before each frame's input is taken (a test's device).</summary>
+    public static int Run(string[] args, Action<Engine>? beforeFrame = null)
     {
         // A closed, full or hung-up terminal drops console lines rather than ending the game.
         SurvivingConsole.Install();
@@ -96,7 +99,7 @@ public static class Program
             foreach ((LogLevel level, string message) in moveLog.Lines) log.Write(level, message);
             try
             {
-                return Play(options, script, art, folders.Data, seed, log, crash, signals);
+                return Play(options, script, art, folders.Data, seed, log, crash, signals, beforeFrame);
             }
             catch (Exception e) when (crash.Filter(e))
             {
@@ -105,7 +108,7 @@ public static class Program
         }
     }
 
-    private static int Play(CommandLine options, InputScript? script, Task<GameArt> art, string dataDir, ulong seed, ILog log, CrashHandler crash, QuitSignals signals)
+    private static int Play(CommandLine options, InputScript? script, Task<GameArt> art, string dataDir, ulong seed, ILog log, CrashHandler crash, QuitSignals signals, Action<Engine>? beforeFrame)
     {
         using ScriptRecorder? record = StartRecording(options, seed, log);
         if (options.RecordPath is not null && record is null) return 1;
@@ -156,6 +159,7 @@ public static class Program
                 WorkerCrashException.ThrowIfPending();
                 crashTest?.At(CrashTest.Place.Frame, e.Clock.Frame + 1);
             },
+            BeforeFrame = beforeFrame,
             AtQuit = options.DumpStatePath is null ? null : e => dumped = DumpState(e, options.DumpStatePath, options.Headless),
             LoopStarts = signals.LoopListens,
         };

@@ -70,26 +70,12 @@ internal static class Sdl
     private static readonly FreeSurfaceFn? FreeSurface = Export<FreeSurfaceFn>("SDL_FreeSurface");
     private static readonly ShowSimpleMessageBoxFn? MessageBox = Export<ShowSimpleMessageBoxFn>("SDL_ShowSimpleMessageBox");
     private static readonly GetProcAddressFn? GlProc = Export<GetProcAddressFn>("SDL_GL_GetProcAddress");
+    private static readonly GetMouseStateFn? GlobalMouseState = Export<GetMouseStateFn>("SDL_GetGlobalMouseState");
 
     // Kept here so the collector never frees what SDL calls.
-    private static EventFilter? _watch;
+    private static readonly List<EventFilter> Watches = new();
 
     public static bool Available => MouseState is not null;
-
-    /// <summary>
-    /// The mouse as SDL keeps it from its motion and button events, relative to the window:
-    /// it follows a drag, even past the window's edge while a button holds the pointer.
-    /// </summary>
-    public static bool TryMouse(out int x, out int y, out uint buttons)
-    {
-        if (MouseState is null)
-        {
-            (x, y, buttons) = (0, 0, 0);
-            return false;
-        }
-        buttons = MouseState(out x, out y);
-        return true;
-    }
 
     /// <summary>The name of the video driver SDL runs on ("x11", "wayland", "offscreen", ...), or none before it starts.</summary>
     public static string? CurrentVideoDriver() =>
@@ -120,25 +106,21 @@ internal static class Sdl
         return true;
     }
 
-    private const uint WindowEventType = 0x200;
-    private const int WindowEventIdOffset = 12;
-    private const byte ShownEvent = 1, ExposedEvent = 3, RestoredEvent = 9;
-
     /// <summary>
-    /// Calls <paramref name="uncovered"/> whenever the display asks for the window's contents again
-    /// (shown, uncovered, restored), which MonoGame's loop does not pass on; it runs on the thread
-    /// that reads the events. False without SDL.
+    /// Calls <paramref name="seen"/> with each event as SDL queues it, before MonoGame's loop reads
+    /// it, on the thread that reads the events; the event is SDL's own memory, valid for the call
+    /// only. False without SDL.
     /// </summary>
-    public static bool WatchExposure(Action uncovered)
+    public static bool Watch(Action<IntPtr> seen)
     {
         if (AddEventWatch is null) return false;
-        _watch = (_, e) =>
+        EventFilter filter = (_, e) =>
         {
-            if ((uint)Marshal.ReadInt32(e) == WindowEventType && Marshal.ReadByte(e, WindowEventIdOffset) is ShownEvent or ExposedEvent or RestoredEvent)
-                uncovered();
+            seen(e);
             return 1;
         };
-        AddEventWatch(_watch, IntPtr.Zero);
+        Watches.Add(filter);
+        AddEventWatch(filter, IntPtr.Zero);
         return true;
     }
 
@@ -211,6 +193,13 @@ internal static class Sdl
         string? Read(uint what) => getString(what) is IntPtr text && text != IntPtr.Zero ? Marshal.PtrToStringUTF8(text) : null;
         string? renderer = Read(GlRenderer);
         return renderer is null ? null : $"{renderer}; OpenGL {Read(GlVersion)}; {Read(GlVendor)}";
+    }
+
+    /// <summary>The buttons held as the display holds them now (not as SDL last heard): a release the window never saw shows here. None without SDL.</summary>
+    public static uint? GlobalButtons()
+    {
+        if (GlobalMouseState is null) return null;
+        return GlobalMouseState(out _, out _);
     }
 
     private static IntPtr Load()

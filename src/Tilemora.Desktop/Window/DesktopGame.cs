@@ -9,6 +9,7 @@ using Tilemora.Desktop.Native;
 using Tilemora.Desktop.Services;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
+using Tilemora.Platform.Input;
 using Tilemora.Platform.Services;
 
 namespace Tilemora.Desktop.Window;
@@ -29,8 +30,8 @@ internal sealed class DesktopGame : Game
     private readonly HostOptions _options;
     private readonly FrameGate _gate;
     private readonly WindowMode _mode;
-    private readonly KeyboardInput _keys;
-    private readonly PointerInput _pointer = new();
+    private readonly WindowInput? _input;
+    private readonly GamePadInput _pads = new();
     private readonly MonoGameAudioDevice? _audio;
     private readonly DrawList _list;
     private readonly FramePacer _pacer = new();
@@ -44,6 +45,12 @@ internal sealed class DesktopGame : Game
     // Set from SDL's event watch: the display has lost what the window showed.
     private volatile bool _uncovered;
     private int _drawWidth, _drawHeight;
+
+    /// <summary>The window's size and full-screen state: the one place full screen is asked about and changed.</summary>
+    internal WindowMode Mode => _mode;
+
+    /// <summary>Told from the display's error handler: another program destroyed the window.</summary>
+    public void WindowGone() => _windowGone = true;
 
     /// <summary>False once a screenshot that was asked for could not be written.</summary>
     public bool ScreenshotWritten { get; private set; } = true;
@@ -64,12 +71,9 @@ internal sealed class DesktopGame : Game
             PreferMultiSampling = false,
         };
         _mode = new WindowMode(this, graphics, options.FullScreen);
-        if (Sdl.CurrentVideoDriver() == "x11")
-            X11.Watch(() => _windowGone = true, e => engine.Log.Warning($"The display reported an error ({e}); the game goes on."), DisplayLost);
-        Sdl.WatchExposure(() => _uncovered = true);
+        _input = WindowInput.Start(engine.Queue, () => _uncovered = true, engine.Log.Error);
         Window.ClientSizeChanged += (_, _) => _uncovered = true;
         graphics.DeviceReset += (_, _) => _uncovered = true;
-        _keys = new KeyboardInput(Window);
         // The steps are paced here (FramePacer): MonoGame calls Update and Draw once a turn of its loop.
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -143,13 +147,13 @@ internal sealed class DesktopGame : Game
     /// <summary>One frame by the hosts' common rules, the window's input gathered after the script's; false when it is time to quit instead.</summary>
     private bool Advance(int width, int height, bool withInput)
     {
-        if (!_gate.BeforeFrame(_engine)) return false;
         if (withInput)
         {
-            if (_keys.Flush(_engine, _options.Record)) _mode.ToggleFullScreen();
-            _pointer.Gather(Window, width, height, _engine, _options.Record);
-            _options.Record?.Flush();
+            _input?.BeforeFrame(Window.ClientBounds.Width, Window.ClientBounds.Height, width, height);
+            _pads.Poll(_engine.Queue);
         }
+        if (!_gate.BeforeFrame(_engine)) return false;
+        if (withInput && _engine.Input.KeyDown(KeyName.F11)) _mode.ToggleFullScreen();
         _engine.Step();
         _gate.FrameDone();
         return true;
@@ -219,7 +223,7 @@ internal sealed class DesktopGame : Game
     /// The display's connection is gone (the window was killed), and Xlib ends the process once this
     /// returns: the game quits here, as on any other quit, and the process ends with it.
     /// </summary>
-    private void DisplayLost()
+    public void DisplayLost()
     {
         _windowGone = true;
         _engine.Log.Warning("The connection to the display was lost (the window was killed); quitting.");

@@ -41,10 +41,14 @@ public sealed class Engine : IDisposable
         Routines = new RoutineRunner(this);
         _pointer = new PointerDispatch(this);
         _reportSafely = ReportSafely;
+        Queue = new InputQueue(Log);
     }
 
     public FrameClock Clock { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>Input as the host and the script give it, taken into <see cref="Input"/> a frame at a time by the host's frame rules.</summary>
+    public InputQueue Queue { get; }
     public PhysicsWorld Physics { get; }
     public TweenService Tweens { get; }
     public RoutineRunner Routines { get; }

@@ -23,6 +23,8 @@ public sealed class HostOptions
     /// host's owner checks on work running beside the frames. An exception it throws leaves the host as the step's would.
     /// </summary>
     public Action<Engine>? BeforeStep { get; init; }
+    /// <summary>Runs before each frame's input is taken, as a device a person holds would change between frames.</summary>
+    public Action<Engine>? BeforeFrame { get; init; }
 
     /// <summary>Runs after the quit notification, before the host shuts the engine down.</summary>
     public Action<Engine>? AtQuit { get; init; }

@@ -1,9 +1,10 @@
 namespace Tilemora.Platform.Hosting;
 
 /// <summary>
-/// Feeds a script's events into the engine at the start of their frames; pointer positions
-/// are world units, which the engine turns into screen pixels at the camera as it stands in
-/// that frame (on frame 0 too, once its scene has been built).
+/// Feeds a script's events into the engine at the start of their frames, its input through the
+/// same queue as a window's, so a replay takes presses frame by frame as the window did; pointer
+/// positions are world units, which the engine turns into screen pixels at the camera as it
+/// stands in that frame (on frame 0 too, once its scene has been built).
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -37,20 +38,20 @@ public sealed class ScriptPlayer
                 if (_held)
                 {
                     engine.Log.Warning($"The script presses again on frame {e.Frame} with no release since its last press; that press is released first, where the pointer stood.");
-                    engine.Input.ReleasePointerAtWorld(_heldAt);
+                    engine.Queue.ReleasePointerAtWorld(_heldAt);
                 }
                 (_held, _heldAt) = (true, e.World);
-                engine.Input.PressPointerAtWorld(e.World);
+                engine.Queue.PressPointerAtWorld(e.World);
                 break;
             case ScriptAction.Move:
                 _heldAt = e.World;
-                engine.Input.MovePointerToWorld(e.World);
+                engine.Queue.MovePointerToWorld(e.World);
                 break;
             case ScriptAction.Up:
                 _held = false;
-                engine.Input.ReleasePointerAtWorld(e.World);
+                engine.Queue.ReleasePointerAtWorld(e.World);
                 break;
-            case ScriptAction.Key: engine.Input.PressKey(e.Argument!); break;
+            case ScriptAction.Key: engine.Queue.TapKey(e.Argument!); break;
             case ScriptAction.Pause: engine.NotifyPause(true); break;
             case ScriptAction.Resume: engine.NotifyPause(false); break;
             case ScriptAction.Quit: QuitRequested = true; break;

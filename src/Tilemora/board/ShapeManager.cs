@@ -75,6 +75,13 @@ public sealed partial class ShapeManager : GameBehaviour
     /// <summary>Holder i sits 2.5 units from the next, five units below the board's centre.</summary>
     public static Vector3 HolderPosition(int index) => new(index * 2.5f - 2.5f, -5f, 0f);
 
+    /// <summary>
+    /// The square a holder takes on screen, in world units, centred on it: a press anywhere in it picks
+    /// up the waiting shape, so a one-block shape is as easy to take as a large one. A little narrower
+    /// than the holders' spacing, so a press between two slots belongs to neither.
+    /// </summary>
+    public const float SlotSide = 2.2f;
+
     public void GenerateShapeObjects()
     {
         for (int i = 0; i < shapeHolders.Count; i++)

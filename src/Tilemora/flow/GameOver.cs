@@ -44,7 +44,7 @@ public sealed class GameOver : GameBehaviour
             _scoreLabel?.SetNumber(fromScore);
         }
         if (_pressed) return;
-        bool pressed = PointerHit.Pressed(cam, Input, Physics) == Owner || Input.KeyDown(MenuKeys.Enter);
+        bool pressed = PointerHit.Pressed(cam, Input, Physics) == Owner || MenuKeys.Confirm(Input);
         if (pressed) PlayAgain();
     }
 

@@ -22,6 +22,8 @@ internal static class MainScene
         BuildCamera(scene, art);
         (SceneObject score, SceneObject best, Image fader) = BuildCanvas(scene, art);
         SceneObject menuButton = SceneKit.Button(scene, ObjectNames.MenuButton, null, Layout.MenuButton, art.MenuButton, Layout.MenuButtonSize, DrawLayerNames.Menu);
+        // The tutorial's board is prepared for its lesson; the pause menu's restart would empty it.
+        if (isTutorial) menuButton.SetActive(false);
         BuildMenuBar(scene, art);
 
         SceneObject managers = scene.CreateObject(ObjectNames.GameManager);
