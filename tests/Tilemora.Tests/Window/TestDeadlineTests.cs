@@ -1,15 +1,12 @@
 namespace Tilemora.Tests.Window;
 
-public sealed class TestDeadlineTests : IDisposable
+public sealed class TestDeadlineTests
 {
-    private readonly TempFolder _temp = new();
-
-    public void Dispose() => _temp.Dispose();
-
     [Fact]
     public void A_wait_ends_at_the_tests_deadline_saying_what_the_test_was_doing()
     {
-        using ProbeProcess run = ProbeProcess.StartWithoutDisplay("--headless", "--frames", "100000000", "--data-dir", _temp.File("data"));
+        using var temp = new TempFolder();
+        using ProbeProcess run = ProbeProcess.StartWithoutDisplay("--headless", "--frames", "100000000", "--data-dir", temp.File("data"));
         using var deadline = TestDeadline.Start(TimeSpan.FromSeconds(1), "a wait for nothing (seed 9)");
 
         var error = Assert.Throws<TimeoutException>(() => run.WaitForLine("A line no program logs."));
