@@ -121,6 +121,42 @@ public sealed class GameFlowWindowTests : WindowTest
         Assert.True(start + seconds > wave.Samples.Length / (double)wave.Channels / wave.SampleRate - 1.0, "the music stopped before the end");
     }
 
+    [Fact]
+    public void A_video_stands_still_while_its_window_is_hidden_and_plays_its_rest_once_the_window_is_back()
+    {
+        string[] args = { "--seed", "1", "--dev-keys", "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("data")) };
+        using var audio = AudioOutput.Null();
+        using var game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, audio, args);
+        string window = game.WaitForWindow(Display);
+        game.WaitForLine("Scene \"Main\" loaded.");
+        View view = Geometry(window);
+        Tools.XDoTool(Display, "mousemove", "--window", window, "10", "10");
+        Tools.XDoTool(Display, "key", "g");
+        (int X, int Y) watch = view.Pixel(new Vector2(2.2f, 0.15f));
+        UntilSettled(window, watch, c => c.G > c.R + 60 && c.G > c.B + 60, "the offer's \"Watch a video to continue\"");
+        Click(window, watch);
+        game.WaitForLine(VideoShown);
+
+        // Taken off the screen, as a minimised window is: longer than the whole video passes unseen.
+        Thread.Sleep(1000);
+        Tools.XDoTool(Display, "windowunmap", window);
+        game.WaitForLine("The rewarded video pauses while the window is hidden.");
+        Thread.Sleep((int)(LocalVideoSeconds * 1000) + 1000);
+        Assert.Equal(0, game.Count(VideoFinished));
+
+        Tools.XDoTool(Display, "windowmap", window);
+        game.WaitForLine("The rewarded video goes on.");
+        var rest = Stopwatch.StartNew();
+        game.WaitForLine(VideoFinished);
+        // What was left of it after the first second, give or take the window's coming back.
+        Assert.InRange(rest.Elapsed.TotalSeconds, 2.0, 8.0);
+        X11.RequestClose(Display, window);
+        ProbeResult run = game.WaitForExit();
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    private const float LocalVideoSeconds = Tilemora.Desktop.Services.LocalRewardedVideo.VideoSeconds;
+
     /// <summary>The longest stretch of sound without a tenth of a second of silence in it: its start and length in seconds.</summary>
     private static (double Start, double Seconds) LongestBurst(WaveFile wave)
     {

@@ -126,6 +126,9 @@ public sealed class ProbeProcess : IDisposable
         }
     }
 
+    /// <summary>How often a log line has come so far.</summary>
+    public int Count(string line) => CountLines(line);
+
     public ProbeResult WaitForExit()
     {
         if (!_process.WaitForExit(RunTimeout))
