@@ -69,13 +69,9 @@ public sealed class GameFlowWindowTests : WindowTest
         Tools.XDoTool(Display, "mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture),
                       "mousedown", "1", "sleep", "0.2", "mouseup", "1");
 
-    [Fact]
-    public void A_lost_game_offers_the_video_which_plays_to_its_end_and_the_game_goes_on_where_the_music_switch_is_heard()
+    /// <summary>"Main" in the window, the game ended, and its offer pressed: the video is on screen.</summary>
+    private (string Window, View View) UntilVideoShows(ProbeProcess game)
     {
-        using var audio = AudioOutput.Wave();
-        string statePath = Temp.File("flow.json");
-        string[] args = { "--seed", "1", "--dev-keys", "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("data")), "--dump-state", statePath };
-        using var game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, audio, args);
         string window = game.WaitForWindow(Display);
         game.WaitForLine("Scene \"Main\" loaded.");
         View view = Geometry(window);
@@ -88,6 +84,17 @@ public sealed class GameFlowWindowTests : WindowTest
         UntilSettled(window, watch, c => c.G > c.R + 60 && c.G > c.B + 60, "the offer's \"Watch a video to continue\"");
         Click(window, watch);
         game.WaitForLine(VideoShown);
+        return (window, view);
+    }
+
+    [Fact]
+    public void A_lost_game_offers_the_video_which_plays_to_its_end_and_the_game_goes_on_where_the_music_switch_is_heard()
+    {
+        using var audio = AudioOutput.Wave();
+        string statePath = Temp.File("flow.json");
+        string[] args = { "--seed", "1", "--dev-keys", "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("data")), "--dump-state", statePath };
+        using var game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, audio, args);
+        (string window, View view) = UntilVideoShows(game);
         game.WaitForLine(VideoFinished);
 
         // Back in play: the menu button opens the pause menu, whose music switch starts the music.
@@ -127,15 +134,7 @@ public sealed class GameFlowWindowTests : WindowTest
         string[] args = { "--seed", "1", "--dev-keys", "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("data")) };
         using var audio = AudioOutput.Null();
         using var game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, audio, args);
-        string window = game.WaitForWindow(Display);
-        game.WaitForLine("Scene \"Main\" loaded.");
-        View view = Geometry(window);
-        Tools.XDoTool(Display, "mousemove", "--window", window, "10", "10");
-        Tools.XDoTool(Display, "key", "g");
-        (int X, int Y) watch = view.Pixel(new Vector2(2.2f, 0.15f));
-        UntilSettled(window, watch, c => c.G > c.R + 60 && c.G > c.B + 60, "the offer's \"Watch a video to continue\"");
-        Click(window, watch);
-        game.WaitForLine(VideoShown);
+        (string window, _) = UntilVideoShows(game);
 
         // Taken off the screen, as a minimised window is: longer than the whole video passes unseen.
         Thread.Sleep(1000);
