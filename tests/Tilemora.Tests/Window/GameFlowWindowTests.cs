@@ -154,6 +154,50 @@ public sealed class GameFlowWindowTests : WindowTest
         Assert.True(run.ExitCode == 0, run.ToString());
     }
 
+    [Fact]
+    public void A_save_that_fails_in_play_shows_its_notice_at_the_foot_of_the_window_and_the_quit_exits_1()
+    {
+        string data = Persistence.FinishedTutorial.Folder(Temp.File("data"));
+        using var audio = AudioOutput.Null();
+        using var game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, audio, "--seed", "1", "--dev-keys", "--data-dir", data);
+        string window = game.WaitForWindow(Display);
+        game.WaitForLine("Scene \"Main\" loaded.");
+        Tools.XDoTool(Display, "mousemove", "--window", window, "10", "10");
+        // The dealt shapes come to rest and the score's count-up ends.
+        Thread.Sleep(2500);
+        Screenshot before = Capture(window);
+
+        // A file where the data folder was: the folder cannot be made again, so no save can be written.
+        Directory.Delete(data, recursive: true);
+        File.WriteAllText(data, "in the way");
+        Tools.XDoTool(Display, "key", "s");
+        game.WaitForLine(l => l.StartsWith("[Error] The game could not be saved: ", StringComparison.Ordinal), "the failed save");
+        Thread.Sleep(500);
+        Screenshot shown = Capture(window);
+        Thread.Sleep((int)(Tilemora.Flow.SaveFailedNotice.ShownSeconds * 1000) + 1000);
+        Screenshot after = Capture(window);
+
+        Assert.True(Changed(before, shown) > 150, $"the foot of the window shows no notice ({Changed(before, shown)} pixels changed)");
+        Assert.True(Changed(before, after) < 20, $"the notice stays ({Changed(before, after)} pixels changed)");
+        X11.RequestClose(Display, window);
+        ProbeResult run = game.WaitForExit();
+        Assert.True(run.ExitCode == 1, run.ToString());
+        File.Delete(data);
+    }
+
+    /// <summary>Pixels of the window's foot, where the notice stands, that differ between two captures.</summary>
+    private static int Changed(Screenshot a, Screenshot b)
+    {
+        int changed = 0;
+        for (int y = b.Height * 88 / 100; y < b.Height; y++)
+            for (int x = b.Width / 5; x < b.Width * 4 / 5; x++)
+            {
+                (byte R, byte G, byte B) p = a.Pixel(x, y), q = b.Pixel(x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) changed++;
+            }
+        return changed;
+    }
+
     private const float LocalVideoSeconds = Tilemora.Desktop.Services.LocalRewardedVideo.VideoSeconds;
 
     /// <summary>The longest stretch of sound without a tenth of a second of silence in it: its start and length in seconds.</summary>
