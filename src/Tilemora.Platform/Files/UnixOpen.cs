@@ -9,7 +9,7 @@ namespace Tilemora.Platform.Files;
 /// </summary>
 internal static class UnixOpen
 {
-    private const int ENOENT = 2, EACCES = 13, EPERM = 1, ENOTDIR = 20, EWOULDBLOCK = 11, EINTR = 4, ELOOP = 40;
+    private const int ENOENT = 2, EACCES = 13, EPERM = 1, ENOTDIR = 20, EWOULDBLOCK = 11, EINTR = 4;
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
@@ -105,7 +105,6 @@ internal static class UnixOpen
             ENOENT => new FileNotFoundException(message, path),
             ENOTDIR => new DirectoryNotFoundException(message),
             EACCES or EPERM => new UnauthorizedAccessException(message),
-            ELOOP => new IOException($"{path} is a symbolic link, which is not followed here.", errno),
             _ => new IOException(message, errno),
         };
     }

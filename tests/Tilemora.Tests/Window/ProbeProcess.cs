@@ -134,6 +134,21 @@ public sealed class ProbeProcess : IDisposable
         }
     }
 
+    /// <summary>Waits until a log line that <paramref name="match"/> takes has come.</summary>
+    public void WaitForLine(Func<string, bool> match, string what)
+    {
+        var deadline = DateTime.UtcNow + RunTimeout;
+        while (!HasLine(match))
+        {
+            if (_process.HasExited || DateTime.UtcNow > deadline)
+                throw new InvalidOperationException($"The probe never logged {what}.\n{Transcript()}");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>How often a log line has come so far.</summary>
+    public int Count(string line) => CountLines(line);
+
     public ProbeResult WaitForExit()
     {
         if (!_process.WaitForExit(TestDeadline.Cap(RunTimeout)))
