@@ -228,7 +228,9 @@ internal sealed class DesktopGame : Game
         _windowGone = true;
         _engine.Log.Warning("The connection to the display was lost (the window was killed); quitting.");
         Quit();
-        Environment.Exit(ScreenshotWritten ? 0 : 1);
+        // As on any other quit, one whose save was not written must not look like one that was.
+        bool saved = Tilemora.Startup.GameManager.instance is not { LastSaveFailed: true };
+        Environment.Exit(ScreenshotWritten && saved ? 0 : 1);
     }
 
     private void QuitAndExit()

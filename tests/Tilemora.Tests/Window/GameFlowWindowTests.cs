@@ -153,8 +153,10 @@ public sealed class GameFlowWindowTests : WindowTest
         Assert.True(run.ExitCode == 0, run.ToString());
     }
 
-    [Fact]
-    public void A_save_that_fails_in_play_shows_its_notice_at_the_foot_of_the_window_and_the_quit_exits_1()
+    [Theory]
+    [InlineData("close")]
+    [InlineData("windowkill")]
+    public void A_save_that_fails_in_play_shows_its_notice_at_the_foot_of_the_window_and_the_quit_exits_1(string quit)
     {
         string data = Persistence.FinishedTutorial.Folder(Temp.File("data"));
         using var audio = AudioOutput.Null();
@@ -178,7 +180,9 @@ public sealed class GameFlowWindowTests : WindowTest
 
         Assert.True(Changed(before, shown) > 150, $"the foot of the window shows no notice ({Changed(before, shown)} pixels changed)");
         Assert.True(Changed(before, after) < 20, $"the notice stays ({Changed(before, after)} pixels changed)");
-        X11.RequestClose(Display, window);
+        // Closed as a player closes it, or destroyed by another program, where the display's loss ends the process.
+        if (quit == "close") X11.RequestClose(Display, window);
+        else Tools.XDoTool(Display, "windowkill", window);
         ProbeResult run = game.WaitForExit();
         Assert.True(run.ExitCode == 1, run.ToString());
         File.Delete(data);

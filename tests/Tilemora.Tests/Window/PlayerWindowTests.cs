@@ -165,7 +165,7 @@ public sealed class PlayerWindowTests : WindowTest
     {
         using ProbeProcess run = ProbeProcess.StartWithoutDisplay("--data-dir", Temp.File("data"), "--frames", "10");
         ProbeResult result = run.WaitForExit();
-        Assert.NotEqual(0, result.ExitCode);
+        Assert.Equal(1, result.ExitCode);
         Assert.Equal("no display found; use --headless to run without a window", result.Errors.Trim());
     }
 
