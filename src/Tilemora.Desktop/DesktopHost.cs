@@ -15,7 +15,7 @@ public static class DesktopHost
     /// False when the screenshot asked for could not be written.
     /// </summary>
     /// <exception cref="NoDisplayException">There is no display to open the window on.</exception>
-    public static bool Run(Engine engine, HostOptions options, CancellationToken cancel = default)
+    public static bool Run(Engine engine, HostOptions options, CancellationToken cancel = default, Core.Settings.PlayerSettings? settings = null)
     {
         NoDisplayException.ThrowIfNoneNamed();
         // The font loads while the window is being made.
@@ -23,7 +23,7 @@ public static class DesktopHost
         FirstFrame firstFrame = FirstFrame.Begin(engine, list);
         try
         {
-            using var game = new DesktopGame(engine, options, cancel, firstFrame, list);
+            using var game = new DesktopGame(engine, options, cancel, firstFrame, list, settings);
             game.Run();
             return game.ScreenshotWritten;
         }

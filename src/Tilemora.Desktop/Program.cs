@@ -1,5 +1,6 @@
 using Tilemora.Art;
 using Tilemora.Core;
+using Tilemora.Core.Settings;
 using Tilemora.Desktop.Audio;
 using Tilemora.Desktop.Window;
 using Tilemora.Desktop.Services;
@@ -61,6 +62,7 @@ public static class Program
         using var log = new ConsoleFileLog(Path.Combine(dataDir, DataFolder.LogFile));
         ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
         log.Info($"Data folder: {dataDir}; random seed: {seed}.");
+        PlayerSettings settings = SettingsFile.Load(dataDir, log);
 
         using ScriptRecorder? record = StartRecording(options, seed, log);
         if (options.RecordPath is not null && record is null) return 1;
@@ -86,6 +88,7 @@ public static class Program
             DeveloperKeys = options.DevKeys,
             AdGameId = services.AdGameId,
             AdTestMode = services.AdTestMode,
+            Settings = settings,
         });
         engine.LoadScene(GameScenes.First);
 
@@ -95,7 +98,7 @@ public static class Program
             Frames = options.Frames,
             Script = script,
             ScreenshotPath = options.ScreenshotPath,
-            FullScreen = options.FullScreen,
+            FullScreen = options.FullScreen || settings.fullScreen,
             Record = record,
             AtQuit = options.DumpStatePath is null ? null : e => dumped = DumpState(e, options.DumpStatePath, options.Headless),
         };
@@ -103,7 +106,7 @@ public static class Program
         if (options.Headless) HeadlessHost.Run(engine, host, signals.Token);
         else
         {
-            try { wrote = DesktopHost.Run(engine, host, signals.Token); }
+            try { wrote = DesktopHost.Run(engine, host, signals.Token, settings); }
             catch (NoDisplayException)
             {
                 Console.Error.WriteLine(NoDisplayException.Line);

@@ -41,12 +41,18 @@ internal sealed class DesktopGame : Game
     // Set from SDL's event watch: the display has lost what the window showed.
     private volatile bool _uncovered;
     private int _drawWidth, _drawHeight;
+    private readonly Core.Settings.PlayerSettings? _settings;
+    private bool? _fullScreenWanted;
+
+    private static DisplayMode Display => GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
 
     /// <summary>False once a screenshot that was asked for could not be written.</summary>
     public bool ScreenshotWritten { get; private set; } = true;
 
-    public DesktopGame(Engine engine, HostOptions options, CancellationToken cancel, FirstFrame firstFrame, DrawList list)
+    public DesktopGame(Engine engine, HostOptions options, CancellationToken cancel, FirstFrame firstFrame, DrawList list,
+                       Core.Settings.PlayerSettings? settings = null)
     {
+        _settings = settings;
         NoDisplayException.ThrowIfNone();
         _engine = engine;
         _options = options;
@@ -59,7 +65,9 @@ internal sealed class DesktopGame : Game
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
         };
-        _mode = new WindowMode(this, graphics, options.FullScreen);
+        _mode = new WindowMode(this, graphics, options.FullScreen, settings);
+        // The game's own requests (the settings screen) are carried out between frames, as F11 is.
+        engine.Screen.FullScreenHandler = on => _fullScreenWanted = on;
         if (Sdl.CurrentVideoDriver() == "x11")
             X11.Watch(() => _windowGone = true, e => engine.Log.Warning($"The display reported an error ({e}); the game goes on."), DisplayLost);
         Sdl.WatchExposure(() => _uncovered = true);
@@ -105,6 +113,8 @@ internal sealed class DesktopGame : Game
                 QuitAndExit();
                 return;
             }
+            if (!_mode.IsFullScreen && WindowMemory.StartPosition(_settings, _mode.BackBufferWidth, Display.Width, Display.Height) is Point at)
+                Window.Position = at;
             _mode.WindowMade();
             // MonoGame shows the window as its loop starts and draws only after a whole step more;
             // the first frame is ready now, so the window shows with it.
@@ -137,6 +147,9 @@ internal sealed class DesktopGame : Game
         if (withInput)
         {
             if (_keys.Flush(_engine, _options.Record)) _mode.ToggleFullScreen();
+            if (_fullScreenWanted is bool want && want != _mode.IsFullScreen) _mode.ToggleFullScreen();
+            _fullScreenWanted = null;
+            _engine.Screen.ReportFullScreen(_mode.IsFullScreen);
             _pointer.Gather(Window, width, height, _engine, _options.Record);
             _options.Record?.Flush();
         }
@@ -225,6 +238,11 @@ internal sealed class DesktopGame : Game
             bool drawable = _renderer is not null && !_windowGone;
             ScreenshotWritten = drawable && Screenshots.Save(GraphicsDevice, path, _engine.Log, (w, h) => _renderer!.DrawInto(_engine, w, h));
             if (!drawable) _engine.Log.Error($"The screenshot {path} could not be written (there is no window to draw).");
+        }
+        if (_settings is not null && !_windowGone)
+        {
+            (Point at, int width, int height) = _mode.WindowedPlace;
+            WindowMemory.Remember(_settings, at, width, height, _mode.IsFullScreen, _engine.DataFolder, _engine.Log);
         }
         _engine.NotifyQuit();
         _options.AtQuit?.Invoke(_engine);

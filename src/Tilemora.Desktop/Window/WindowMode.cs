@@ -29,13 +29,13 @@ internal sealed class WindowMode
     private bool _covering;
     private bool _applying;
 
-    public WindowMode(Game game, GraphicsDeviceManager graphics, bool fullScreen)
+    public WindowMode(Game game, GraphicsDeviceManager graphics, bool fullScreen, Core.Settings.PlayerSettings? remembered = null)
     {
         _game = game;
         _graphics = graphics;
         _coverByHand = Sdl.CurrentVideoDriver() == "x11" && X11.WindowManagerRuns() == false;
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        (_windowedWidth, _windowedHeight) = WindowFit.ClientSize(display.Width, display.Height);
+        (_windowedWidth, _windowedHeight) = WindowMemory.StartSize(remembered, display.Width, display.Height);
         _startFullScreen = fullScreen && _coverByHand;
         if (fullScreen && !_coverByHand) SetBackBuffer(display.Width, display.Height, fullScreen: true);
         else SetBackBuffer(_windowedWidth, _windowedHeight, fullScreen: false);
@@ -47,6 +47,10 @@ internal sealed class WindowMode
     public int BackBufferHeight => _graphics.PreferredBackBufferHeight;
 
     public bool IsFullScreen => _graphics.IsFullScreen || _covering;
+
+    /// <summary>The window's own size and place, also while full screen hides them: what the next start opens with.</summary>
+    public (Point Position, int Width, int Height) WindowedPlace =>
+        (IsFullScreen ? _windowedPosition : _game.Window.Position, _windowedWidth, _windowedHeight);
 
     /// <summary>Once the window exists: a full-screen start that has to be done by hand is done now.</summary>
     public void WindowMade()
@@ -69,6 +73,7 @@ internal sealed class WindowMode
         }
         else
         {
+            _windowedPosition = _game.Window.Position;
             DisplayMode display = _game.GraphicsDevice.Adapter.CurrentDisplayMode;
             SetBackBuffer(display.Width, display.Height, fullScreen: true);
         }

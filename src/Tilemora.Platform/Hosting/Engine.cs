@@ -36,7 +36,7 @@ public sealed class Engine : IDisposable
         Ads = options.Ads ?? new ScriptedAdService();
         Review = options.Review ?? new RecordingReviewPrompt();
         Physics = new PhysicsWorld(this);
-        Tweens = new TweenService(Log);
+        Tweens = new TweenService(Log, Clock);
         Routines = new RoutineRunner(this);
         _pointer = new PointerDispatch(this);
     }

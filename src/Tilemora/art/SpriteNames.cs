@@ -22,4 +22,7 @@ public static class SpriteNames
 
     /// <summary>"Block_I" … "Block_Z" for block types 0..7.</summary>
     public static string Block(int blockType) => "Block_" + Palette.BlockLetters[blockType];
+
+    /// <summary>"Block_I Aid" … "Block_Z Aid": the colour-blind aid's looks, each with its own pattern.</summary>
+    public static string AidBlock(int blockType) => Block(blockType) + " Aid";
 }

@@ -1,4 +1,5 @@
 using Tilemora.Core;
+using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Physics;
 using Tilemora.Platform.Tweens;
@@ -104,8 +105,16 @@ public sealed class BlockController : GameBehaviour
         {
             destroySequence = Tweens.Sequence();
             float s = delay * 0.4f / 5f;
-            destroySequence.Append(Node.ScaleTo(0f, 0.4f).SetEase(Ease.InBack).SetDelay(s));
-            destroySequence.Insert(0f, Node.RotateTo(ClearTurn, 0.4f).SetEase(Ease.InBack).SetDelay(s));
+            if (SettingsManager.ReducedMotion && Owner.GetComponent<SpriteRenderer>() is { } look)
+            {
+                // The same timing and the same end, the block gone, with neither shrink nor spin.
+                destroySequence.Append(look.FadeTo(0f, 0.4f).SetDelay(s));
+            }
+            else
+            {
+                destroySequence.Append(Node.ScaleTo(0f, 0.4f).SetEase(Ease.InBack).SetDelay(s));
+                destroySequence.Insert(0f, Node.RotateTo(ClearTurn, 0.4f).SetEase(Ease.InBack).SetDelay(s));
+            }
             _onClearEnd ??= () => _readyToDestroy = true;
             destroySequence.Play().OnKill(_onClearEnd);
         }

@@ -27,6 +27,8 @@ internal static class MainScene
         SceneObject managers = scene.CreateObject(ObjectNames.GameManager);
         // GameManager comes first: the others' creation hooks rely on its instance.
         managers.AddComponent<GameManager>().isTutorial = isTutorial;
+        // Before the audio: its first volumes come from the settings.
+        managers.AddComponent<SettingsManager>().settings = config.Settings;
 
         BoardManager board = managers.AddComponent<BoardManager>();
         board.boardTile = templates.Tile;

@@ -1,0 +1,28 @@
+namespace Tilemora.Core.Settings;
+
+/// <summary>
+/// What the player chose on the settings screen, and where the window was. The music and sound
+/// switches stay in the save: a volume here is the level while its switch is on, so turning a
+/// switch back on brings back the level the player had.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const int VolumeStep = 10;
+    public const int MaxVolume = 100;
+
+    public int musicVolume = MaxVolume;
+    public int soundVolume = MaxVolume;
+    public AnimationSpeed animationSpeed;
+    public bool reducedMotion;
+    public bool colourBlindAid;
+    public bool muteInBackground;
+    public bool fullScreen;
+
+    /// <summary>None until a window has been closed once: the first start sizes the window from the display.</summary>
+    public WindowPlace? window;
+
+    /// <summary>A level while a switch is on: 10 to 100 in steps of 10 (0 is the switch off).</summary>
+    public static bool IsLevel(int volume) => volume is >= VolumeStep and <= MaxVolume && volume % VolumeStep == 0;
+
+    public PlayerSettings Copy() => (PlayerSettings)MemberwiseClone();
+}
