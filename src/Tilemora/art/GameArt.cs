@@ -43,6 +43,7 @@ public sealed class GameArt
         MusicOff = Get(SpriteNames.MusicOff);
         SoundOn = Get(SpriteNames.SoundOn);
         SoundOff = Get(SpriteNames.SoundOff);
+        SettingsButton = Get(SpriteNames.SettingsButton);
         Panel = Get(SpriteNames.Panel);
         ButtonPlate = Get(SpriteNames.ButtonPlate);
         Crown = Get(SpriteNames.Crown);
@@ -128,6 +129,7 @@ public sealed class GameArt
     public Sprite MusicOff { get; }
     public Sprite SoundOn { get; }
     public Sprite SoundOff { get; }
+    public Sprite SettingsButton { get; }
     public Sprite Panel { get; }
     public Sprite ButtonPlate { get; }
     public Sprite Crown { get; }

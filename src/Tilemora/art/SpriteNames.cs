@@ -13,6 +13,7 @@ public static class SpriteNames
     public const string MusicOff = "Music Button Off";
     public const string SoundOn = "Sound Button On";
     public const string SoundOff = "Sound Button Off";
+    public const string SettingsButton = "Settings Button";
     public const string Panel = "Panel";
     public const string ButtonPlate = "Button Plate";
     public const string Crown = "Crown";

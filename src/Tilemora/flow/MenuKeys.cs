@@ -15,6 +15,7 @@ public static class MenuKeys
     public const string Down = "Down";
     public const string Left = "Left";
     public const string Right = "Right";
+    public const string Space = "Space";
 
     /// <summary>+1 to move the focus on (down, right, Tab), −1 to move it back (up, left), 0 when neither went down.</summary>
     public static int FocusStep(IInput input)
@@ -22,6 +23,24 @@ public static class MenuKeys
         int step = 0;
         if (input.KeyDown(Down) || input.KeyDown(Right) || input.KeyDown(Tab)) step++;
         if (input.KeyDown(Up) || input.KeyDown(Left)) step--;
+        return step;
+    }
+
+    /// <summary>For a list whose rows take the sideways keys: +1 for down or Tab, −1 for up.</summary>
+    public static int VerticalStep(IInput input)
+    {
+        int step = 0;
+        if (input.KeyDown(Down) || input.KeyDown(Tab)) step++;
+        if (input.KeyDown(Up)) step--;
+        return step;
+    }
+
+    /// <summary>+1 for right, −1 for left: a value stepped up or down.</summary>
+    public static int SideStep(IInput input)
+    {
+        int step = 0;
+        if (input.KeyDown(Right)) step++;
+        if (input.KeyDown(Left)) step--;
         return step;
     }
 }

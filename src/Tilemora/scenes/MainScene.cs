@@ -23,6 +23,7 @@ internal static class MainScene
         (SceneObject score, SceneObject best, Image fader) = BuildCanvas(scene, art);
         SceneObject menuButton = SceneKit.Button(scene, ObjectNames.MenuButton, null, Layout.MenuButton, art.MenuButton, Layout.MenuButtonSize, DrawLayerNames.Menu);
         BuildMenuBar(scene, art);
+        SettingsButton.Build(scene, art, SettingsScreenBuild.Build(scene, art));
 
         SceneObject managers = scene.CreateObject(ObjectNames.GameManager);
         // GameManager comes first: the others' creation hooks rely on its instance.
@@ -68,6 +69,7 @@ internal static class MainScene
         fit.cameraRest = Layout.CameraPosition;
         // The same gold ring as the menus' and panels' key focus, so every key focus reads as one.
         KeyboardPlay.Build(scene, art.Focus, Palette.Gold, config.DeveloperKeys);
+        ButtonLabels.Build(scene, managers);
     }
 
     internal static void BuildCamera(Scene scene, GameArt art)

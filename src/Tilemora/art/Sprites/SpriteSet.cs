@@ -24,6 +24,7 @@ internal static class SpriteSet
         (() => [BackdropSprites.Pixel()], 0),
         (() => [FocusSprite.Draw()], 3),
         (TileSprites.AidBlocks, 14),
+        (() => [ButtonSprites.Settings()], 8),
     ];
 
     /// <summary>
