@@ -113,6 +113,21 @@ internal sealed class GameHarness : IDisposable
         }
     }
 
+    /// <summary>A key goes down, then <paramref name="thenFrames"/> frames run.</summary>
+    public void Key(string key, int thenFrames = 1)
+    {
+        Engine.Input.PressKey(key);
+        Step(thenFrames);
+    }
+
+    /// <summary>The harness turns the developer keys on, which take the digits; this plays as a player does.</summary>
+    public GameHarness AsPlayer()
+    {
+        KeyboardPlay.instance!.developerKeys = false;
+        GameController.instance!.developerKeys = false;
+        return this;
+    }
+
     public void Down(Vector2 world) => Engine.Input.PressPointer(Camera.WorldToScreen(new Vector3(world, 0f)));
     public void Move(Vector2 world) => Engine.Input.MovePointer(Camera.WorldToScreen(new Vector3(world, 0f)));
     public void Up(Vector2 world) => Engine.Input.ReleasePointer(Camera.WorldToScreen(new Vector3(world, 0f)));

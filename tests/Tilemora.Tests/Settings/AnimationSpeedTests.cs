@@ -16,19 +16,10 @@ namespace Tilemora.Tests.Settings;
 [Collection(GameCollection.Name)]
 public sealed class AnimationSpeedTests
 {
-    private static GameHarness Game(AnimationSpeed speed, bool reducedMotion = false)
-    {
-        var game = new GameHarness(settings: new PlayerSettings { animationSpeed = speed, reducedMotion = reducedMotion });
-        KeyboardPlay.instance!.developerKeys = false;
-        GameController.instance!.developerKeys = false;
-        return game;
-    }
+    private static GameHarness Game(AnimationSpeed speed, bool reducedMotion = false) =>
+        new GameHarness(settings: new PlayerSettings { animationSpeed = speed, reducedMotion = reducedMotion }).AsPlayer();
 
-    private static void Press(GameHarness game, string key, int thenFrames = 1)
-    {
-        game.Engine.Input.PressKey(key);
-        game.Step(thenFrames);
-    }
+    private static void Press(GameHarness game, string key, int thenFrames = 1) => game.Key(key, thenFrames);
 
     /// <summary>Frames from the first one in which <paramref name="started"/> holds to the one in which <paramref name="done"/> does.</summary>
     private static int FramesOf(GameHarness game, Func<bool> started, Func<bool> done)

@@ -13,19 +13,9 @@ namespace Tilemora.Tests.Settings;
 [Collection(GameCollection.Name)]
 public sealed class ReducedMotionTests
 {
-    private static GameHarness Game(bool reduced)
-    {
-        var game = new GameHarness(settings: new PlayerSettings { reducedMotion = reduced });
-        KeyboardPlay.instance!.developerKeys = false;
-        GameController.instance!.developerKeys = false;
-        return game;
-    }
+    private static GameHarness Game(bool reduced) => new GameHarness(settings: new PlayerSettings { reducedMotion = reduced }).AsPlayer();
 
-    private static void Press(GameHarness game, string key, int thenFrames = 1)
-    {
-        game.Engine.Input.PressKey(key);
-        game.Step(thenFrames);
-    }
+    private static void Press(GameHarness game, string key, int thenFrames = 1) => game.Key(key, thenFrames);
 
     /// <summary>The camera's path to the pause menu: the furthest left it went, and where it stands after the slide's time.</summary>
     private static (float Leftmost, float End) Slide(bool reduced)
