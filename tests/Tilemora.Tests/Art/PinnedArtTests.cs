@@ -51,6 +51,7 @@ public class PinnedArtTests
         { "Block_T Aid", "12C0384F9F79592E92CA48B2B7827620" },
         { "Block_X Aid", "D40C9EC931B7D42FFCFCAFE900B8C53F" },
         { "Block_Z Aid", "7E108A00453E73891D1F94537E196BE0" },
+        { "Settings Button", "BE662F2F37F76BE2182DD36427D3D945" },
     };
 
     public static TheoryData<string, string> Sounds => new()
@@ -68,7 +69,7 @@ public class PinnedArtTests
     };
 
     /// <summary>The whole atlas: where each sprite sits, the padding rings around them and the empty rest.</summary>
-    private const string AtlasHash = "430409AF611BDE9A07E3E55EDD2F1428";
+    private const string AtlasHash = "93A2060C418200278A1904DB3390C1D0";
 
     [Theory]
     [MemberData(nameof(Sprites))]

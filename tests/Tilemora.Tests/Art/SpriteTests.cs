@@ -46,6 +46,7 @@ public class SpriteTests
         { "Block_T Aid", 0.952f, 0.952f, 0.001f, Corners.Clear },
         { "Block_X Aid", 0.952f, 0.952f, 0.001f, Corners.Clear },
         { "Block_Z Aid", 0.952f, 0.952f, 0.001f, Corners.Clear },
+        { "Settings Button", 1.4f, 1.4f, 0.05f, Corners.Clear },
     };
 
     [Theory]

@@ -113,13 +113,6 @@ internal sealed class GameHarness : IDisposable
         }
     }
 
-    /// <summary>A key goes down, then <paramref name="thenFrames"/> frames run.</summary>
-    public void Key(string key, int thenFrames = 1)
-    {
-        Engine.Input.PressKey(key);
-        Step(thenFrames);
-    }
-
     /// <summary>The harness turns the developer keys on, which take the digits; this plays as a player does.</summary>
     public GameHarness AsPlayer()
     {

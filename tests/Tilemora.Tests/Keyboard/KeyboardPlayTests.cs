@@ -4,6 +4,7 @@ using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Input;
+using Tilemora.Tests.Flow;
 using Tilemora.Tests.Game;
 
 namespace Tilemora.Tests.Keyboard;

@@ -5,6 +5,7 @@ using Tilemora.Core.Settings;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Input;
+using Tilemora.Tests.Flow;
 using Tilemora.Tests.Game;
 
 namespace Tilemora.Tests.Settings;
