@@ -11,6 +11,7 @@ namespace Tilemora.Tests.Window;
 /// volume changed with keys, an icon button's label seen on hover, and the window's size, place and
 /// full screen kept from one start to the next.
 /// </summary>
+[Trait("Needs", "Display")]
 public sealed class SettingsWindowTests : WindowTest
 {
     private static readonly Vector2 MenuButton = new(-3.1f, 5.9f);
