@@ -145,7 +145,8 @@ public sealed class SettingsScreen : GameBehaviour
         }
         manager.Changed();
         Refresh();
-        Log.Info($"Setting changed: {row} is now {ValueText(row)}.");
+        // The window carries out full screen between frames; its row shows the outcome once it has.
+        Log.Info($"Setting changed: {row} is now {(row == Row.FullScreen ? OnOff(s.fullScreen) : ValueText(row))}.");
     }
 
     private static int Step(int shown, int step, bool pressed)

@@ -69,7 +69,7 @@ public sealed class SettingsWindowTests : WindowTest
     }
 
     [Fact]
-    public void The_window_opens_where_and_as_large_as_it_was_closed_and_full_screen_is_kept()
+    public void The_window_opens_where_and_as_large_as_it_was_closed_and_full_screen_is_kept_whether_F11_or_the_settings_set_it()
     {
         string data = Persistence.FinishedTutorial.Folder(Temp.File("remember-data"));
         using (var first = GameAtWindow.Open(Display, NoSound, data, Temp.File("first.json")))
@@ -103,8 +103,9 @@ public sealed class SettingsWindowTests : WindowTest
             third.Process.WaitForLine("Scene \"Main\" loaded.");
             Thread.Sleep(1000);
             Assert.Equal((0, 0, Display.Width, Display.Height), third.Geometry());
-            // Back to the window it was.
-            third.Keys("F11");
+            // Back to the window it was, through the settings screen's row this time.
+            third.Keys("o", "Down", "Down", "Down", "Down", "Down", "Down", "Return");
+            third.Process.WaitForLine("Setting changed: FullScreen is now off.");
             Thread.Sleep(1000);
             Assert.Equal((70, 30, 450, 800), third.Geometry());
             third.Close();
