@@ -64,6 +64,7 @@ public static class Program
         ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
         log.Info($"Data folder: {dataDir}; random seed: {seed}.");
         PlayerSettings settings = SettingsFile.Load(dataDir, log);
+        log.Info($"Settings: {settings.Describe()}.");
 
         using ScriptRecorder? record = StartRecording(options, seed, log);
         if (options.RecordPath is not null && record is null) return 1;

@@ -146,7 +146,7 @@ public sealed class SettingsScreen : GameBehaviour
         manager.Changed();
         Refresh();
         // The window carries out full screen between frames; its row shows the outcome once it has.
-        Log.Info($"Setting changed: {row} is now {(row == Row.FullScreen ? OnOff(s.fullScreen) : ValueText(row))}.");
+        Log.Info($"Setting changed: {row} is now {(row == Row.FullScreen ? PlayerSettings.OnOff(s.fullScreen) : ValueText(row))}.");
     }
 
     private static int Step(int shown, int step, bool pressed)
@@ -173,15 +173,13 @@ public sealed class SettingsScreen : GameBehaviour
             Row.Music => Percent[(audio?.ShownMusicVolume ?? 0) / PlayerSettings.VolumeStep],
             Row.Sound => Percent[(audio?.ShownSoundVolume ?? 0) / PlayerSettings.VolumeStep],
             Row.Animation => s.animationSpeed.Word(),
-            Row.ReducedMotion => OnOff(s.reducedMotion),
-            Row.ColourBlindAid => OnOff(s.colourBlindAid),
-            Row.MuteInBackground => OnOff(s.muteInBackground),
-            Row.FullScreen => OnOff(Engine.Screen.FullScreen),
+            Row.ReducedMotion => PlayerSettings.OnOff(s.reducedMotion),
+            Row.ColourBlindAid => PlayerSettings.OnOff(s.colourBlindAid),
+            Row.MuteInBackground => PlayerSettings.OnOff(s.muteInBackground),
+            Row.FullScreen => PlayerSettings.OnOff(Engine.Screen.FullScreen),
             _ => "",
         };
     }
-
-    private static string OnOff(bool on) => on ? "on" : "off";
 
     private static string[] BuildPercent()
     {

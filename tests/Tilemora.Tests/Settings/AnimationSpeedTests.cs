@@ -84,19 +84,11 @@ public sealed class AnimationSpeedTests
         Assert.Equal(2f / 3f, 1f / AnimationSpeed.Fast.TimeScale(), 4);
     }
 
-    /// <summary>A fixed game of keys: choose, pick up, move, set down (or be refused and move on), with time for every animation to end.</summary>
+    /// <summary>The key game in the real scene; the board, the score, the best and the game's state at its end.</summary>
     private static (string Tiles, int Score, int Best, string State) PlayScript(AnimationSpeed speed, bool reducedMotion)
     {
         using GameHarness game = Game(speed, reducedMotion);
-        string[] sideways = { KeyName.Left, KeyName.Right };
-        for (int move = 0; move < 40; move++)
-        {
-            for (int i = 0; i < move % 3; i++) Press(game, KeyName.Right, 8);
-            Press(game, KeyName.Enter, 120);
-            for (int i = 0; i < (move * 5) % 4; i++) Press(game, sideways[move % 2], 8);
-            for (int i = 0; i < (move * 3) % 4; i++) Press(game, move % 3 == 0 ? KeyName.Up : KeyName.Down, 8);
-            Press(game, KeyName.Enter, 150);
-        }
+        foreach ((string key, int then) in KeyGame.Steps()) Press(game, key, then);
         var tiles = new System.Text.StringBuilder();
         for (int c = 0; c < 7; c++)
             for (int r = 0; r < 7; r++)
@@ -113,6 +105,39 @@ public sealed class AnimationSpeedTests
         Assert.Equal(normal, PlayScript(AnimationSpeed.Calm, reducedMotion: false));
         Assert.Equal(normal, PlayScript(AnimationSpeed.Fast, reducedMotion: false));
         Assert.Equal(normal, PlayScript(AnimationSpeed.Calm, reducedMotion: true));
+    }
+}
+
+/// <summary>
+/// A fixed game of keys: choose, pick up, move, set down (or be refused and go on), each step
+/// followed by time enough for every animation to end even at the calm speed.
+/// </summary>
+internal static class KeyGame
+{
+    public static IEnumerable<(string Key, int ThenFrames)> Steps()
+    {
+        string[] sideways = { KeyName.Left, KeyName.Right };
+        for (int move = 0; move < 40; move++)
+        {
+            for (int i = 0; i < move % 3; i++) yield return (KeyName.Right, 8);
+            yield return (KeyName.Enter, 120);
+            for (int i = 0; i < (move * 5) % 4; i++) yield return (sideways[move % 2], 8);
+            for (int i = 0; i < (move * 3) % 4; i++) yield return (move % 3 == 0 ? KeyName.Up : KeyName.Down, 8);
+            yield return (KeyName.Enter, 150);
+        }
+    }
+
+    /// <summary>The same game as a replay script's lines, from <paramref name="firstFrame"/> on; the frame the last step ends.</summary>
+    public static (string[] Lines, int End) Script(int firstFrame)
+    {
+        var lines = new List<string>();
+        int frame = firstFrame;
+        foreach ((string key, int then) in Steps())
+        {
+            lines.Add($"{frame} key {key}");
+            frame += then;
+        }
+        return (lines.ToArray(), frame);
     }
 }
 

@@ -25,4 +25,11 @@ public sealed class PlayerSettings
     public static bool IsLevel(int volume) => volume is >= VolumeStep and <= MaxVolume && volume % VolumeStep == 0;
 
     public PlayerSettings Copy() => (PlayerSettings)MemberwiseClone();
+
+    /// <summary>One line for the log: what this run plays with.</summary>
+    public string Describe() =>
+        $"music {musicVolume} %, sound {soundVolume} %, animation {animationSpeed.Word()}, reduced motion {OnOff(reducedMotion)}, " +
+        $"colour-blind aid {OnOff(colourBlindAid)}, mute in background {OnOff(muteInBackground)}, full screen {OnOff(fullScreen)}";
+
+    public static string OnOff(bool on) => on ? "on" : "off";
 }
