@@ -43,6 +43,7 @@ internal sealed class DesktopGame : Game
     private int _drawWidth, _drawHeight;
     private readonly Core.Settings.PlayerSettings? _settings;
     private bool? _fullScreenWanted;
+    private readonly FrameOffset _frameOffset = new();
 
     private static DisplayMode Display => GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
 
@@ -113,8 +114,13 @@ internal sealed class DesktopGame : Game
                 QuitAndExit();
                 return;
             }
-            if (!_mode.IsFullScreen && WindowMemory.StartPosition(_settings, _mode.BackBufferWidth, Display.Width, Display.Height) is Point at)
+            if (!_mode.IsFullScreen)
+            {
+                // Where it was kept, or where the system put it: asked for either way, so the frame's reach can be measured.
+                Point at = WindowMemory.StartPosition(_settings, _mode.BackBufferWidth, Display.Width, Display.Height) ?? Window.Position;
                 Window.Position = at;
+                _frameOffset.Asked(at);
+            }
             _mode.WindowMade();
             // MonoGame shows the window as its loop starts and draws only after a whole step more;
             // the first frame is ready now, so the window shows with it.
@@ -135,6 +141,7 @@ internal sealed class DesktopGame : Game
 
     private void Frame()
     {
+        if (!_mode.IsFullScreen) _frameOffset.Frame(Window.Position);
         (int width, int height) = SyncScreen();
         SyncPause();
         if (!Advance(width, height, withInput: true)) QuitAndExit();
@@ -242,7 +249,7 @@ internal sealed class DesktopGame : Game
         if (_settings is not null && !_windowGone)
         {
             (Point at, int width, int height) = _mode.WindowedPlace;
-            WindowMemory.Remember(_settings, at, width, height, _mode.IsFullScreen, _engine.DataFolder, _engine.Log);
+            WindowMemory.Remember(_settings, at - _frameOffset.Offset, width, height, _mode.IsFullScreen, _engine.DataFolder, _engine.Log);
         }
         _engine.NotifyQuit();
         _options.AtQuit?.Invoke(_engine);

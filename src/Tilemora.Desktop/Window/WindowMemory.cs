@@ -34,3 +34,38 @@ internal static class WindowMemory
         SettingsFile.Save(folder, settings, log);
     }
 }
+
+/// <summary>
+/// A window is placed by the corner of the window manager's frame but reports the corner of its
+/// own area, below the title bar. The difference is measured once the window manager has framed
+/// the window, so the place kept for the next start is the one that start asks for, and a window
+/// reopened again and again stays where it was instead of creeping down by a title bar each time.
+/// </summary>
+internal sealed class FrameOffset
+{
+    /// <summary>Frames after the ask by which the window manager has framed the window.</summary>
+    public const int SettleFrames = 20;
+
+    /// <summary>A larger difference is the window manager placing the window where it likes, not a frame.</summary>
+    public const int MaxOffset = 64;
+
+    private Point? _asked;
+    private int _frames;
+
+    public Point Offset { get; private set; }
+
+    public void Asked(Point at)
+    {
+        _asked = at;
+        _frames = 0;
+    }
+
+    /// <summary>Once a frame, with where the window's own area stands now.</summary>
+    public void Frame(Point now)
+    {
+        if (_asked is not Point asked || ++_frames < SettleFrames) return;
+        _asked = null;
+        Point d = now - asked;
+        if (Math.Abs(d.X) <= MaxOffset && Math.Abs(d.Y) <= MaxOffset) Offset = d;
+    }
+}

@@ -112,4 +112,32 @@ public sealed class SettingsWindowTests : WindowTest
         }
         Assert.False(SettingsFile.Load(data, new MemoryLog()).fullScreen);
     }
+
+    [Fact]
+    public void Under_a_window_manager_a_window_reopened_again_and_again_stays_where_it_was()
+    {
+        using var display = XvfbDisplay.Start(1280, 1200);
+        var start = new System.Diagnostics.ProcessStartInfo(Tools.Find("openbox", "openbox")) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        start.Environment["DISPLAY"] = display.Name;
+        using var windowManager = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            Thread.Sleep(1000);
+            string data = Persistence.FinishedTutorial.Folder(Temp.File("framed-data"));
+            SettingsFile.Save(data, new PlayerSettings { window = new WindowPlace(70, 60, 450, 800) }, new MemoryLog());
+            for (int run = 0; run < 3; run++)
+            {
+                using ProbeProcess game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", display, NoSound, "--seed", "1", "--data-dir", data, "--frames", "120");
+                ProbeResult result = game.WaitForExit();
+                Assert.True(result.ExitCode == 0, result.ToString());
+                // The frame's title bar is not added to the place on every start.
+                Assert.Equal(new WindowPlace(70, 60, 450, 800), SettingsFile.Load(data, new MemoryLog()).window);
+            }
+        }
+        finally
+        {
+            windowManager.Kill();
+            windowManager.WaitForExit();
+        }
+    }
 }
