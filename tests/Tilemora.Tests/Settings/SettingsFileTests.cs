@@ -104,6 +104,9 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains("(musicVolume, animationSpeed, reducedMotion, window)", warning.Message, StringComparison.Ordinal);
         Assert.True(File.Exists(FilePath));
+        // What a newer version wrote survives this one's rewrite.
+        SettingsFile.Save(_folder, s, log);
+        Assert.Contains("\"fromANewerVersion\": 1", File.ReadAllText(FilePath), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -21,10 +21,11 @@ public sealed class PlayerSettings
     /// <summary>None until a window has been closed once: the first start sizes the window from the display.</summary>
     public WindowPlace? window;
 
+    /// <summary>Members this version does not know (a newer version's), as they were written, kept so a rewrite keeps them.</summary>
+    public readonly List<(string Name, string Json)> unknown = new();
+
     /// <summary>A level while a switch is on: 10 to 100 in steps of 10 (0 is the switch off).</summary>
     public static bool IsLevel(int volume) => volume is >= VolumeStep and <= MaxVolume && volume % VolumeStep == 0;
-
-    public PlayerSettings Copy() => (PlayerSettings)MemberwiseClone();
 
     /// <summary>One line for the log: what this run plays with.</summary>
     public string Describe() =>

@@ -79,14 +79,20 @@ public static class SettingsFile
                 "muteInBackground" => Flag(p.Value, ref s.muteInBackground),
                 "fullScreen" => Flag(p.Value, ref s.fullScreen),
                 "window" => Window(p.Value, ref s.window),
-                // A newer version's settings are no fault of this one.
-                _ => true,
+                // A newer version's settings are no fault of this one, and they are kept for it.
+                _ => Keep(s, p),
             };
             if (!ok) bad.Add(p.Name);
         }
         if (bad.Count > 0)
             log.Warning($"The settings file {path} has values that cannot be used ({string.Join(", ", bad)}); those settings are the defaults.");
         return s;
+    }
+
+    private static bool Keep(PlayerSettings s, JsonProperty p)
+    {
+        s.unknown.Add((p.Name, p.Value.GetRawText()));
+        return true;
     }
 
     private static bool Volume(JsonElement e, ref int volume)
@@ -145,6 +151,11 @@ public static class SettingsFile
             json.WriteNumber("width", w.Width);
             json.WriteNumber("height", w.Height);
             json.WriteEndObject();
+        }
+        foreach ((string name, string raw) in s.unknown)
+        {
+            json.WritePropertyName(name);
+            json.WriteRawValue(raw);
         }
         json.WriteEndObject();
     }
