@@ -15,6 +15,15 @@ public sealed class BlockController : GameBehaviour
 {
     private static readonly Vector3 ClearTurn = new(1f, 1f, -90f);
 
+    /// <summary>Seconds a placed block's flight takes per world unit to its tile.</summary>
+    private const float FlightSecondsPerUnit = 0.75f;
+
+    /// <summary>Seconds a cleared block takes to shrink away, turning.</summary>
+    private const float ClearSeconds = 0.4f;
+
+    /// <summary>A wave delay of 5 holds a block's clear back by one clear's length.</summary>
+    private const float WaveDelaySeconds = ClearSeconds / 5f;
+
     public FiniteStateMachine? fsm;
     public RaycastHit hit;
     public Node? hitTile;
@@ -30,7 +39,6 @@ public sealed class BlockController : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        Tweens.Init();
         fsm ??= Owner.GetComponent<FiniteStateMachine>();
         _renderer = Owner.GetComponent<SpriteRenderer>();
         fsm!.CreateState(StateNames.Idle, StateIdle);
@@ -84,7 +92,7 @@ public sealed class BlockController : GameBehaviour
         if (fsm!._newState)
         {
             Vector3 target = hitTile.Position;
-            float t = 0.75f * Vector3.Distance(Node.Position, target);
+            float t = FlightSecondsPerUnit * Vector3.Distance(Node.Position, target);
             Node.Move(target, t);
             _onFlightEnd ??= () => _inPosition = true;
             Node.ScaleTo(1f, t).OnKill(_onFlightEnd);
@@ -104,16 +112,16 @@ public sealed class BlockController : GameBehaviour
         if (fsm!._newState)
         {
             destroySequence = Tweens.Sequence();
-            float s = delay * 0.4f / 5f;
+            float s = delay * WaveDelaySeconds;
             if (SettingsManager.ReducedMotion && Owner.GetComponent<SpriteRenderer>() is { } look)
             {
                 // The same timing and the same end, the block gone, with neither shrink nor spin.
-                destroySequence.Append(look.FadeTo(0f, 0.4f).SetDelay(s));
+                destroySequence.Append(look.FadeTo(0f, ClearSeconds).SetDelay(s));
             }
             else
             {
-                destroySequence.Append(Node.ScaleTo(0f, 0.4f).SetEase(Ease.InBack).SetDelay(s));
-                destroySequence.Insert(0f, Node.RotateTo(ClearTurn, 0.4f).SetEase(Ease.InBack).SetDelay(s));
+                destroySequence.Append(Node.ScaleTo(0f, ClearSeconds).SetEase(Ease.InBack).SetDelay(s));
+                destroySequence.Insert(0f, Node.RotateTo(ClearTurn, ClearSeconds).SetEase(Ease.InBack).SetDelay(s));
             }
             _onClearEnd ??= () => _readyToDestroy = true;
             destroySequence.Play().OnKill(_onClearEnd);

@@ -50,6 +50,15 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_byte_order_mark_an_editor_left_is_no_fault()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"soundVolume\": 60}"u8.ToArray()]);
+        var log = new MemoryLog();
+        Assert.Equal(60, SettingsFile.Load(_folder, log).soundVolume);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
     public void No_file_is_the_defaults_without_a_word()
     {
         var log = new MemoryLog();
