@@ -7,14 +7,17 @@ namespace Tilemora.Flow;
 
 /// <summary>
 /// The settings screen: a panel over the game with one row a setting, opened by the pause menu's
-/// settings button or the O key. The pointer presses a row (its left half steps a value down, its
-/// right half up); the arrows, Tab and Enter work it as they work the menus, and Escape closes it.
+/// settings button, the O key or the game controller's Back. The pointer presses a row (its left half steps a value down, its
+/// right half up); the arrows, Tab and Enter (the d-pad and A) work it as they work the menus, and Escape (B) closes it.
 /// While it is open the game beneath gets none of the presses or keys: this component runs before
 /// the game's own and takes them.
 /// </summary>
 public sealed class SettingsScreen : GameBehaviour
 {
     public const string OpenKey = "o";
+
+    /// <summary>The game controller's Back (select) button opens the settings as O does.</summary>
+    public const string OpenPadButton = Platform.Input.KeyName.PadBack;
 
     public enum Row { Music, Sound, Animation, ReducedMotion, ColourBlindAid, MuteInBackground, FullScreen, Done }
 
@@ -79,16 +82,16 @@ public sealed class SettingsScreen : GameBehaviour
         FiniteStateMachine? game = GameController.instance.IsAlive() ? GameController.instance!.fsm : null;
         string? state = game?.stateName;
         if (state != StateNames.Play && state != StateNames.Paused) return false;
-        if (Input.KeyDown(OpenKey) && !(KeyboardPlay.instance.IsAlive() && KeyboardPlay.instance!.holdsShape)) return true;
+        if ((Input.KeyDown(OpenKey) || Input.KeyDown(OpenPadButton)) && !(KeyboardPlay.instance.IsAlive() && KeyboardPlay.instance!.holdsShape)) return true;
         if (state != StateNames.Paused || opener is null) return false;
         if (PointerHit.Pressed(cam, Input, Physics) == opener) return true;
         KeyFocus? menu = GameController.instance!.menuFocus;
-        return menu?.Current == opener && Input.KeyDown(MenuKeys.Enter);
+        return menu?.Current == opener && MenuKeys.Confirm(Input);
     }
 
     private void Answer()
     {
-        if (Input.KeyDown(MenuKeys.Escape))
+        if (MenuKeys.Back(Input))
         {
             Close();
             return;
@@ -107,7 +110,7 @@ public sealed class SettingsScreen : GameBehaviour
         if (move != 0) focus.FocusOn(focus.index + move);
         int side = MenuKeys.SideStep(Input);
         if (side != 0) Change((Row)focus.index, side, pressed: false);
-        else if (Input.KeyDown(MenuKeys.Enter) || Input.KeyDown(MenuKeys.Space)) Change((Row)focus.index, 1, pressed: true);
+        else if (MenuKeys.Confirm(Input) || Input.KeyDown(MenuKeys.Space)) Change((Row)focus.index, 1, pressed: true);
     }
 
     /// <summary>Steps a row's value by <paramref name="step"/>; a press (Enter, the pointer) goes round past the end.</summary>

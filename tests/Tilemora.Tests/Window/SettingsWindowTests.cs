@@ -140,4 +140,30 @@ public sealed class SettingsWindowTests : WindowTest
             windowManager.WaitForExit();
         }
     }
+
+    [Fact]
+    public void A_game_controller_opens_the_settings_with_Back_raises_the_music_with_the_d_pad_and_closes_them_with_B()
+    {
+        (int Frame, string Button)[] taps = { (160, "back"), (190, "dpright"), (215, "dpright"), (240, "dpdown"), (265, "dpdown"), (290, "dpdown"), (315, "a"), (345, "b") };
+        string plan = Temp.File("settings-pad.txt");
+        File.WriteAllLines(plan, taps.SelectMany(t => new[] { $"{t.Frame} {t.Button} 1", $"{t.Frame + 4} {t.Button} 0" }));
+        string data = Persistence.FinishedTutorial.Folder(Temp.File("settings-pad-data"));
+        string statePath = Temp.File("settings-pad.json");
+        using var game = ProbeProcess.StartProgram("Tilemora.WindowProbe.dll", Display, NoSound, "--game-with-pad", plan,
+            "--seed", "1", "--frames", "400", "--data-dir", data, "--dump-state", statePath);
+        string window = game.WaitForWindow(Display);
+        // SDL hears a controller only while its window has the keyboard.
+        Tools.XDoTool(Display, "windowfocus", "--sync", window);
+        ProbeResult run = game.WaitForExit();
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        Assert.Equal(1, run.Count("Settings opened."));
+        Assert.Equal(1, run.Count("Setting changed: Music is now 20 %."));
+        Assert.Equal(1, run.Count("Setting changed: ReducedMotion is now on."));
+        Assert.Equal(1, run.Count("Settings closed."));
+        JsonElement state = GameAtWindow.ReadState(statePath);
+        Assert.Equal(("StatePlay", true), (state.GetProperty("game").GetString(), state.GetProperty("playMusic").GetBoolean()));
+        PlayerSettings kept = SettingsFile.Load(data, new MemoryLog());
+        Assert.Equal((20, true), (kept.musicVolume, kept.reducedMotion));
+    }
 }
