@@ -157,10 +157,8 @@ public sealed class SettingsWindowTests : WindowTest
         ProbeResult run = game.WaitForExit();
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        Assert.Equal(1, run.Count("Settings opened."));
-        Assert.Equal(1, run.Count("Setting changed: Music is now 20 %."));
-        Assert.Equal(1, run.Count("Setting changed: ReducedMotion is now on."));
-        Assert.Equal(1, run.Count("Settings closed."));
+        string[] once = { "Settings opened.", "Setting changed: Music is now 20 %.", "Setting changed: ReducedMotion is now on.", "Settings closed." };
+        foreach (string line in once) Assert.True(run.Count(line) == 1, $"\"{line}\" logged {run.Count(line)} times.");
         JsonElement state = GameAtWindow.ReadState(statePath);
         Assert.Equal(("StatePlay", true), (state.GetProperty("game").GetString(), state.GetProperty("playMusic").GetBoolean()));
         PlayerSettings kept = SettingsFile.Load(data, new MemoryLog());
