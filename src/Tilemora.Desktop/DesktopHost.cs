@@ -17,7 +17,7 @@ public static class DesktopHost
     /// False when the screenshot asked for could not be written.
     /// </summary>
     /// <exception cref="NoDisplayException">There is no display to open the window on.</exception>
-    public static bool Run(Engine engine, HostOptions options, CancellationToken cancel = default)
+    public static bool Run(Engine engine, HostOptions options, CancellationToken cancel = default, Core.Settings.PlayerSettings? settings = null)
     {
         NoDisplayException.ThrowIfNoneNamed();
         NoDisplayException.ThrowIfSilent();
@@ -29,7 +29,7 @@ public static class DesktopHost
         WatchDisplay(engine, () => made);
         try
         {
-            using var game = made = new DesktopGame(engine, options, cancel, firstFrame, list);
+            using var game = made = new DesktopGame(engine, options, cancel, firstFrame, list, settings);
             game.Run();
             return game.ScreenshotWritten;
         }

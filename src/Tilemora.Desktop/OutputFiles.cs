@@ -45,6 +45,7 @@ internal static class OutputFiles
             SaveFile.PathIn(dataDir), Path.Combine(dataDir, DataFolder.LogFile),
             ConsoleFileLog.PreviousFile(Path.Combine(dataDir, DataFolder.LogFile)), Path.Combine(dataDir, DataFolder.LockFile),
             Path.Combine(dataDir, ReviewRecord.FileName), Path.Combine(AppContext.BaseDirectory, ServiceSettings.FileName),
+            Path.Combine(dataDir, Core.Settings.SettingsFile.FileName),
         };
         try
         {

@@ -1,6 +1,7 @@
 using Tilemora.Ads;
 using Tilemora.Art;
 using Tilemora.Core;
+using Tilemora.Core.Settings;
 using Tilemora.Desktop.Audio;
 using Tilemora.Desktop.Crashes;
 using Tilemora.Desktop.Window;
@@ -110,6 +111,8 @@ public static class Program
 
     private static int Play(CommandLine options, InputScript? script, Task<GameArt> art, string dataDir, ulong seed, ILog log, CrashHandler crash, QuitSignals signals, Action<Engine>? beforeFrame)
     {
+        PlayerSettings settings = SettingsFile.Load(dataDir, log);
+        log.Info($"Settings: {settings.Describe()}.");
         using ScriptRecorder? record = StartRecording(options, seed, log);
         if (options.RecordPath is not null && record is null) return 1;
         // Without --record the window's input is kept all the same, for a crash report to replay.
@@ -142,6 +145,7 @@ public static class Program
             DeveloperKeys = options.DevKeys,
             AdGameId = services.AdGameId,
             AdTestMode = services.AdTestMode,
+            Settings = settings,
         });
         engine.LoadScene(GameScenes.First);
 
@@ -151,7 +155,7 @@ public static class Program
             Frames = options.Frames,
             Script = script,
             ScreenshotPath = options.ScreenshotPath,
-            FullScreen = options.FullScreen,
+            FullScreen = options.FullScreen || settings.fullScreen,
             Record = session,
             BeforeStep = e =>
             {
@@ -167,7 +171,7 @@ public static class Program
         if (options.Headless) HeadlessHost.Run(engine, host, signals.Token);
         else
         {
-            try { wrote = DesktopHost.Run(engine, host, signals.Token); }
+            try { wrote = DesktopHost.Run(engine, host, signals.Token, settings); }
             catch (NoDisplayException e)
             {
                 Console.Error.WriteLine(e.Message);

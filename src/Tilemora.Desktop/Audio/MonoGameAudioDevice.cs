@@ -190,6 +190,13 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         return v.Instance.State == SoundState.Playing;
     }
 
+    public void SetVolume(int voice, float volume)
+    {
+        if (!_voices.TryGetValue(voice, out Voice v)) return;
+        if (v.Instance is null) _silent.SetVolume(v.Silent, volume);
+        else v.Instance.Volume = Math.Clamp(volume, 0f, 1f);
+    }
+
     private SoundEffectInstance? TryStart(AudioClip clip, bool loop, float volume)
     {
         SoundEffectInstance? instance = null;

@@ -45,6 +45,11 @@ internal sealed class DesktopGame : Game
     // Set from SDL's event watch: the display has lost what the window showed.
     private volatile bool _uncovered;
     private int _drawWidth, _drawHeight;
+    private readonly Core.Settings.PlayerSettings? _settings;
+    private bool? _fullScreenWanted;
+    private readonly FrameOffset _frameOffset = new();
+
+    private static DisplayMode Display => GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
 
     /// <summary>The window's size and full-screen state: the one place full screen is asked about and changed.</summary>
     internal WindowMode Mode => _mode;
@@ -55,8 +60,10 @@ internal sealed class DesktopGame : Game
     /// <summary>False once a screenshot that was asked for could not be written.</summary>
     public bool ScreenshotWritten { get; private set; } = true;
 
-    public DesktopGame(Engine engine, HostOptions options, CancellationToken cancel, FirstFrame firstFrame, DrawList list)
+    public DesktopGame(Engine engine, HostOptions options, CancellationToken cancel, FirstFrame firstFrame, DrawList list,
+                       Core.Settings.PlayerSettings? settings = null)
     {
+        _settings = settings;
         NoDisplayException.ThrowIfNone();
         _engine = engine;
         _options = options;
@@ -70,7 +77,9 @@ internal sealed class DesktopGame : Game
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
         };
-        _mode = new WindowMode(this, graphics, options.FullScreen);
+        _mode = new WindowMode(this, graphics, options.FullScreen, settings);
+        // The game's own requests (the settings screen) are carried out between frames, as F11 is.
+        engine.Screen.FullScreenHandler = on => _fullScreenWanted = on;
         _input = WindowInput.Start(engine.Queue, () => _uncovered = true, engine.Log.Error);
         Window.ClientSizeChanged += (_, _) => _uncovered = true;
         graphics.DeviceReset += (_, _) => _uncovered = true;
@@ -115,6 +124,13 @@ internal sealed class DesktopGame : Game
                 QuitAndExit();
                 return;
             }
+            if (!_mode.IsFullScreen)
+            {
+                // Where it was kept, or where the system put it: asked for either way, so the frame's reach can be measured.
+                Point at = WindowMemory.StartPosition(_settings, _mode.BackBufferWidth, Display.Width, Display.Height) ?? Window.Position;
+                Window.Position = at;
+                _frameOffset.Asked(at);
+            }
             _mode.WindowMade();
             // MonoGame gave the window its own logo as it made it; the art is ready by now.
             if (DesktopHost.Icon is byte[] icon) Sdl.SetWindowIcon(Window.Handle, GameIcon.WindowSize, GameIcon.WindowSize, icon);
@@ -138,6 +154,7 @@ internal sealed class DesktopGame : Game
 
     private void Frame()
     {
+        if (!_mode.IsFullScreen) _frameOffset.Frame(Window.Position);
         (int width, int height) = SyncScreen();
         SyncPause();
         SyncHidden();
@@ -154,6 +171,9 @@ internal sealed class DesktopGame : Game
         }
         if (!_gate.BeforeFrame(_engine)) return false;
         if (withInput && _engine.Input.KeyDown(KeyName.F11)) _mode.ToggleFullScreen();
+        if (_fullScreenWanted is bool want) _mode.SetFullScreen(want);
+        _fullScreenWanted = null;
+        _engine.Screen.ReportFullScreen(_mode.IsFullScreen);
         _engine.Step();
         _gate.FrameDone();
         return true;
@@ -249,6 +269,11 @@ internal sealed class DesktopGame : Game
             bool drawable = _renderer is not null && !_windowGone;
             ScreenshotWritten = drawable && Screenshots.Save(GraphicsDevice, path, _engine.Log, (w, h) => _renderer!.DrawInto(_engine, w, h));
             if (!drawable) _engine.Log.Error($"The screenshot {path} could not be written (there is no window to draw).");
+        }
+        if (_settings is not null && !_windowGone)
+        {
+            (Point at, int width, int height) = _mode.WindowedPlace;
+            WindowMemory.Remember(_settings, at - _frameOffset.Offset, width, height, _mode.IsFullScreen, _engine.DataFolder, _engine.Log);
         }
         _engine.NotifyQuit();
         _options.AtQuit?.Invoke(_engine);

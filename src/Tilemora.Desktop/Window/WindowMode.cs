@@ -30,13 +30,13 @@ internal sealed class WindowMode
     private bool _covering;
     private bool _applying;
 
-    public WindowMode(Game game, GraphicsDeviceManager graphics, bool fullScreen)
+    public WindowMode(Game game, GraphicsDeviceManager graphics, bool fullScreen, Core.Settings.PlayerSettings? remembered = null)
     {
         _game = game;
         _graphics = graphics;
         bool byHand = NobodyCarriesOutFullScreen();
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        (_windowedWidth, _windowedHeight) = WindowFit.ClientSize(display.Width, display.Height);
+        (_windowedWidth, _windowedHeight) = WindowMemory.StartSize(remembered, display.Width, display.Height);
         _startFullScreen = fullScreen && byHand;
         if (fullScreen && !byHand) SetBackBuffer(display.Width, display.Height, fullScreen: true);
         else SetBackBuffer(_windowedWidth, _windowedHeight, fullScreen: false);
@@ -48,6 +48,10 @@ internal sealed class WindowMode
     public int BackBufferHeight => _graphics.PreferredBackBufferHeight;
 
     public bool IsFullScreen => _graphics.IsFullScreen || _covering;
+
+    /// <summary>The window's own size and place, also while full screen hides them: what the next start opens with.</summary>
+    public (Point Position, int Width, int Height) WindowedPlace =>
+        (IsFullScreen ? _windowedPosition : _game.Window.Position, _windowedWidth, _windowedHeight);
 
     /// <summary>After each change of <see cref="IsFullScreen"/>, with its new value: for whatever keeps the window's state.</summary>
     public event Action<bool>? FullScreenChanged;
@@ -73,6 +77,7 @@ internal sealed class WindowMode
         {
             if (full)
             {
+                _windowedPosition = _game.Window.Position;
                 DisplayMode display = _game.GraphicsDevice.Adapter.CurrentDisplayMode;
                 SetBackBuffer(display.Width, display.Height, fullScreen: true);
             }

@@ -10,7 +10,18 @@ public sealed class AudioPlayer : Component
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
-    public float Volume { get; set; } = 1f;
+    /// <summary>0 to 1; a change reaches a voice already playing at once.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = value;
+            if (_voice != 0) Engine.Audio.SetVolume(_voice, value);
+        }
+    }
+
+    private float _volume = 1f;
 
     public bool IsPlaying => _voice != 0 && Engine.Audio.IsPlaying(_voice);
 

@@ -12,4 +12,7 @@ public interface IAudioDevice
 
     /// <summary>Playing and not paused; a voice that has reached the end of its clip is not playing.</summary>
     bool IsPlaying(int voice);
+
+    /// <summary>Changes a started voice's volume (0 to 1) at once; a device that cannot keeps the first.</summary>
+    void SetVolume(int voice, float volume) { }
 }

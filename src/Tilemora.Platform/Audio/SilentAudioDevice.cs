@@ -11,6 +11,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         public float Length;
         public bool Loop;
         public bool Paused;
+        public float Volume;
         public double Played;
         public double LastTime;
     }
@@ -24,13 +25,21 @@ public sealed class SilentAudioDevice : IAudioDevice
     public int Start(AudioClip clip, bool loop, float volume)
     {
         int id = _next++;
-        _voices[id] = new Voice { Length = clip.Length, Loop = loop, LastTime = _now() };
+        _voices[id] = new Voice { Length = clip.Length, Loop = loop, LastTime = _now(), Volume = volume };
         return id;
     }
 
     public void Pause(int voice) => Update(voice, static (ref Voice v) => v.Paused = true);
     public void Resume(int voice) => Update(voice, static (ref Voice v) => v.Paused = false);
     public void Stop(int voice) => _voices.Remove(voice);
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (_voices.TryGetValue(voice, out Voice v)) _voices[voice] = v with { Volume = volume };
+    }
+
+    /// <summary>The volume a voice now plays at; 0 for one that has ended.</summary>
+    public float VolumeOf(int voice) => _voices.TryGetValue(voice, out Voice v) ? v.Volume : 0f;
 
     public bool IsPlaying(int voice)
     {

@@ -37,7 +37,7 @@ public sealed class Engine : IDisposable
         Audio = options.Audio ?? new SilentAudioDevice(() => Clock.Time);
         foreach (object service in options.Services) Services.Add(service);
         Physics = new PhysicsWorld(this);
-        Tweens = new TweenService(Log);
+        Tweens = new TweenService(Log, Clock);
         Routines = new RoutineRunner(this);
         _pointer = new PointerDispatch(this);
         _reportSafely = ReportSafely;

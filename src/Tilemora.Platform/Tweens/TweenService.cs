@@ -20,7 +20,28 @@ public sealed class TweenService
     private readonly List<SequenceCore> _sequences = new(16);
     private readonly Services.ILog _log;
 
-    internal TweenService(Services.ILog log) => _log = log;
+    internal TweenService(Services.ILog log, Services.FrameClock clock)
+    {
+        _log = log;
+        _clock = clock;
+    }
+
+    private readonly Services.FrameClock _clock;
+
+    /// <summary>
+    /// How much faster than their own durations every tween and sequence runs (1: as built).
+    /// Only the look's clock: anything that must keep its time reads the frame clock instead.
+    /// </summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    private float _timeScale = 1f;
+
+    /// <summary>The length of this frame on the animations' clock: what a hand-made animation advances by.</summary>
+    public float DeltaTime => _clock.DeltaTime * _timeScale;
 
     /// <summary>Tweens and sequences now running (sequence members count with their sequence).</summary>
     public int ActiveCount
@@ -86,6 +107,7 @@ public sealed class TweenService
     /// <summary>One frame of every tween and sequence; their kill callbacks run here.</summary>
     internal void Step(float deltaTime)
     {
+        deltaTime *= TimeScale;
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {

@@ -14,6 +14,7 @@ public sealed class GameArt
 {
     private readonly Dictionary<string, Sprite> _byName;
     private readonly Sprite[] _blocks;
+    private readonly Sprite[] _aidBlocks;
 
     private readonly Dictionary<string, AudioClip> _soundsByName;
 
@@ -30,6 +31,8 @@ public sealed class GameArt
         foreach (AudioClip effect in effects) _soundsByName.Add(effect.Name, effect);
         _blocks = new Sprite[Palette.BlockTypeCount];
         for (int t = 0; t < _blocks.Length; t++) _blocks[t] = Get(SpriteNames.Block(t));
+        _aidBlocks = new Sprite[Palette.BlockTypeCount];
+        for (int t = 0; t < _aidBlocks.Length; t++) _aidBlocks[t] = Get(SpriteNames.AidBlock(t));
         Background = Get(SpriteNames.Background);
         Tile = Get(SpriteNames.Tile);
         MenuButton = Get(SpriteNames.MenuButton);
@@ -40,6 +43,7 @@ public sealed class GameArt
         MusicOff = Get(SpriteNames.MusicOff);
         SoundOn = Get(SpriteNames.SoundOn);
         SoundOff = Get(SpriteNames.SoundOff);
+        SettingsButton = Get(SpriteNames.SettingsButton);
         Panel = Get(SpriteNames.Panel);
         ButtonPlate = Get(SpriteNames.ButtonPlate);
         Crown = Get(SpriteNames.Crown);
@@ -88,6 +92,12 @@ public sealed class GameArt
             ? _blocks[blockType]
             : throw new ArgumentOutOfRangeException(nameof(blockType), blockType, "Block types are 0 to 7.");
 
+    /// <summary>The colour-blind aid's look of block type 0..7: its own colour and a pattern.</summary>
+    public Sprite AidBlock(int blockType) =>
+        (uint)blockType < (uint)_aidBlocks.Length
+            ? _aidBlocks[blockType]
+            : throw new ArgumentOutOfRangeException(nameof(blockType), blockType, "Block types are 0 to 7.");
+
     /// <summary>The nine effects, each named as <see cref="SoundNames"/> says.</summary>
     public IReadOnlyList<AudioClip> Effects { get; }
 
@@ -119,6 +129,7 @@ public sealed class GameArt
     public Sprite MusicOff { get; }
     public Sprite SoundOn { get; }
     public Sprite SoundOff { get; }
+    public Sprite SettingsButton { get; }
     public Sprite Panel { get; }
     public Sprite ButtonPlate { get; }
     public Sprite Crown { get; }

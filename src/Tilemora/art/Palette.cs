@@ -36,6 +36,16 @@ public static class Palette
         Color.FromHex("#5CCB5F"), Color.FromHex("#A56EF0"), Color.FromHex("#F0609E"), Color.FromHex("#EF5350"),
     ];
 
+    /// <summary>
+    /// The colour-blind aid's block colours: every pair stays apart under protanopia, deuteranopia and
+    /// tritanopia as well as to full colour vision, and every one stands out from the empty tile.
+    /// </summary>
+    private static readonly Color[] AidBlockColors =
+    [
+        Color.FromHex("#7BF8FF"), Color.FromHex("#FD9701"), Color.FromHex("#FFEF89"), Color.FromHex("#6067FF"),
+        Color.FromHex("#0CAE5E"), Color.FromHex("#A7899B"), Color.FromHex("#C6FFCB"), Color.FromHex("#760B00"),
+    ];
+
     /// <summary>One letter a block type, in block-type order.</summary>
     public const string BlockLetters = "ILORSTXZ";
 
@@ -45,5 +55,11 @@ public static class Palette
     public static Color Block(int blockType) =>
         (uint)blockType < (uint)BlockColors.Length
             ? BlockColors[blockType]
+            : throw new ArgumentOutOfRangeException(nameof(blockType), blockType, "Block types are 0 to 7.");
+
+    /// <summary>The colour-blind aid's colour of block type 0..7.</summary>
+    public static Color AidBlock(int blockType) =>
+        (uint)blockType < (uint)AidBlockColors.Length
+            ? AidBlockColors[blockType]
             : throw new ArgumentOutOfRangeException(nameof(blockType), blockType, "Block types are 0 to 7.");
 }

@@ -13,6 +13,7 @@ public static class SpriteNames
     public const string MusicOff = "Music Button Off";
     public const string SoundOn = "Sound Button On";
     public const string SoundOff = "Sound Button Off";
+    public const string SettingsButton = "Settings Button";
     public const string Panel = "Panel";
     public const string ButtonPlate = "Button Plate";
     public const string Crown = "Crown";
@@ -22,4 +23,7 @@ public static class SpriteNames
 
     /// <summary>"Block_I" … "Block_Z" for block types 0..7.</summary>
     public static string Block(int blockType) => "Block_" + Palette.BlockLetters[blockType];
+
+    /// <summary>"Block_I Aid" … "Block_Z Aid": the colour-blind aid's looks, each with its own pattern.</summary>
+    public static string AidBlock(int blockType) => Block(blockType) + " Aid";
 }

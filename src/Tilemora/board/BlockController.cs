@@ -1,4 +1,5 @@
 using Tilemora.Core;
+using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Physics;
 using Tilemora.Platform.Tweens;
@@ -112,8 +113,16 @@ public sealed class BlockController : GameBehaviour
         {
             destroySequence = Tweens.Sequence();
             float s = delay * WaveDelaySeconds;
-            destroySequence.Append(Node.ScaleTo(0f, ClearSeconds).SetEase(Ease.InBack).SetDelay(s));
-            destroySequence.Insert(0f, Node.RotateTo(ClearTurn, ClearSeconds).SetEase(Ease.InBack).SetDelay(s));
+            if (SettingsManager.ReducedMotion && Owner.GetComponent<SpriteRenderer>() is { } look)
+            {
+                // The same timing and the same end, the block gone, with neither shrink nor spin.
+                destroySequence.Append(look.FadeTo(0f, ClearSeconds).SetDelay(s));
+            }
+            else
+            {
+                destroySequence.Append(Node.ScaleTo(0f, ClearSeconds).SetEase(Ease.InBack).SetDelay(s));
+                destroySequence.Insert(0f, Node.RotateTo(ClearTurn, ClearSeconds).SetEase(Ease.InBack).SetDelay(s));
+            }
             _onClearEnd ??= () => _readyToDestroy = true;
             destroySequence.Play().OnKill(_onClearEnd);
         }

@@ -31,6 +31,8 @@ public sealed class KeyboardPlay : GameBehaviour
     private const float ShakeSeconds = 0.3f;
     private const float ShakeWidth = 0.18f;
     private const float ShakeTurns = 3f;
+    // How far a refusal dims, at its deepest, with reduced motion.
+    private const float RefusalDim = 0.6f;
 
     private static readonly string[] SlotKeys = { "1", "2", "3" };
 
@@ -233,13 +235,30 @@ public sealed class KeyboardPlay : GameBehaviour
     private void Shake()
     {
         if (_shakeLeft <= 0f) return;
-        _shakeLeft = MathF.Max(0f, _shakeLeft - DeltaTime);
-        if (_shakeHeld) Aim();
+        // The look's clock: a calmer speed lets the shake run longer.
+        _shakeLeft = MathF.Max(0f, _shakeLeft - Tweens.DeltaTime);
+        if (SettingsManager.ReducedMotion) DimRefused();
+        else if (_shakeHeld) Aim();
     }
 
-    /// <summary>A side-to-side wobble that dies away over the shake's time.</summary>
+    /// <summary>With reduced motion a refusal does not shake: what was refused dims and comes back, in place.</summary>
+    private void DimRefused()
+    {
+        float done = 1f - _shakeLeft / ShakeSeconds;
+        float alpha = 1f - RefusalDim * MathF.Sin(done * MathF.PI);
+        if (_shakeHeld && _held is not null)
+        {
+            Node shape = _held.Node;
+            for (int i = 0; i < shape.ChildCount; i++)
+                if (shape.GetChild(i).Owner.GetComponent<SpriteRenderer>() is { } block) block.Alpha = alpha;
+        }
+        else if (focus is not null) focus.Alpha = alpha;
+    }
+
+    /// <summary>A side-to-side wobble that dies away over the shake's time; none with reduced motion.</summary>
     private float ShakeOffset()
     {
+        if (SettingsManager.ReducedMotion) return 0f;
         float done = 1f - _shakeLeft / ShakeSeconds;
         return ShakeWidth * (1f - done) * MathF.Sin(done * ShakeTurns * 2f * MathF.PI);
     }

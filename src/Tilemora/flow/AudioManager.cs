@@ -8,7 +8,7 @@ namespace Tilemora.Flow;
 /// Plays the music and the sound effects, each effect on a throwaway "Sound" object that is
 /// removed on the first frame after its clip has ended, and holds the music and sound switches.
 /// </summary>
-public sealed class AudioManager : GameBehaviour
+public sealed partial class AudioManager : GameBehaviour
 {
     public static AudioManager? instance;
 
@@ -42,6 +42,7 @@ public sealed class AudioManager : GameBehaviour
         SceneObject sound = Scene.CreateObject(ObjectNames.Sound);
         sound.Tag = Tags.Sound;
         AudioPlayer player = sound.AddComponent<AudioPlayer>();
+        player.Volume = SoundVolumeNow;
         player.PlayOneShot(GetAudioClip(sfx));
     }
 

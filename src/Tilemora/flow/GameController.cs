@@ -124,9 +124,10 @@ public sealed partial class GameController : GameBehaviour
         }
     }
 
-    private static void RequestFlip(SceneObject button)
+    /// <summary>Asks a switch button to flip its look; a button missing from the scene is no fault.</summary>
+    internal static void RequestFlip(SceneObject? button)
     {
-        Toggle? toggle = button.GetComponent<Toggle>();
+        Toggle? toggle = button?.GetComponent<Toggle>();
         if (toggle is not null) toggle.toggle = true;
     }
 
@@ -153,9 +154,10 @@ public sealed partial class GameController : GameBehaviour
         ScoreManager.instance!.ResetScore();
     }
 
-    /// <summary>Slides the camera's x at a quarter second per unit, overshooting a little as it arrives.</summary>
+    /// <summary>Slides the camera's x at a quarter second per unit, overshooting a little as it arrives (not with reduced motion).</summary>
     private Tween SlideCamera(float x) =>
-        cam!.Node.MoveX(x, SlideSecondsPerUnit * MathF.Abs(cam.Node.Position.X - x)).SetEase(Ease.OutBack);
+        cam!.Node.MoveX(x, SlideSecondsPerUnit * MathF.Abs(cam.Node.Position.X - x))
+            .SetEase(SettingsManager.ReducedMotion ? Ease.OutQuad : Ease.OutBack);
 
     // A slide home that ends after the game has moved on (a developer key's game over) leaves the button hidden.
     private void ShowMenuButtonIfPlaying()

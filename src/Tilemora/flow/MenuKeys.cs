@@ -16,6 +16,7 @@ public static class MenuKeys
     public const string Down = "Down";
     public const string Left = "Left";
     public const string Right = "Right";
+    public const string Space = "Space";
 
     /// <summary>Enter or the controller's A went down: press what has the focus.</summary>
     public static bool Confirm(IInput input) => input.KeyDown(Enter) || input.KeyDown(KeyName.PadA);
@@ -29,6 +30,24 @@ public static class MenuKeys
         int step = 0;
         if (input.KeyDown(Down) || input.KeyDown(Right) || input.KeyDown(Tab)) step++;
         if (input.KeyDown(Up) || input.KeyDown(Left)) step--;
+        return step;
+    }
+
+    /// <summary>For a list whose rows take the sideways keys: +1 for down or Tab, −1 for up.</summary>
+    public static int VerticalStep(IInput input)
+    {
+        int step = 0;
+        if (input.KeyDown(Down) || input.KeyDown(Tab)) step++;
+        if (input.KeyDown(Up)) step--;
+        return step;
+    }
+
+    /// <summary>+1 for right, −1 for left: a value stepped up or down.</summary>
+    public static int SideStep(IInput input)
+    {
+        int step = 0;
+        if (input.KeyDown(Right)) step++;
+        if (input.KeyDown(Left)) step--;
         return step;
     }
 }

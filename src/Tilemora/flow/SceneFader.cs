@@ -58,7 +58,7 @@ public sealed class SceneFader : GameBehaviour
     private void SetColorImage(ref float alpha, FadeDirection fadeDirection)
     {
         if (fadeOutUIImage is not null) fadeOutUIImage.Color = fadeOutUIImage.Color.WithAlpha(alpha);
-        float change = DeltaTime * (1f / fadeSpeed);
+        float change = Tweens.DeltaTime * (1f / fadeSpeed);
         alpha = fadeDirection == FadeDirection.Out ? alpha - change : alpha + change;
     }
 }

@@ -1,4 +1,5 @@
 using Tilemora.Art;
+using Tilemora.Core.Settings;
 using Tilemora.Platform.Audio;
 
 namespace Tilemora.Scenes;
@@ -15,4 +16,7 @@ public sealed record GameConfig(GameArt Art)
     public string AdGameId { get; init; } = "";
 
     public bool AdTestMode { get; init; } = true;
+
+    /// <summary>The player's settings, one object for the whole run: the settings screen changes it and the window keeps its place in it.</summary>
+    public PlayerSettings Settings { get; init; } = new();
 }

@@ -1,4 +1,5 @@
 using Tilemora.Core;
+using Tilemora.Flow;
 using Tilemora.Platform.Hosting;
 
 namespace Tilemora.Scenes;
@@ -23,7 +24,12 @@ public static class GameScenes
             GameConfig c = config();
             return (c, new Templates(c.Art));
         });
-        engine.Scenes.Register(StartupScene.Name, scene => StartupScene.Build(scene, made.Value.Config.Art));
+        engine.Scenes.Register(StartupScene.Name, scene =>
+        {
+            // The first fade already runs at the player's animation speed.
+            SettingsManager.ApplyTimeScale(engine, made.Value.Config.Settings);
+            StartupScene.Build(scene, made.Value.Config.Art);
+        });
         foreach (TutorialScene tutorial in new[] { TutorialScene.First, TutorialScene.Second })
             engine.Scenes.Register(tutorial.Name, scene => tutorial.Build(scene, made.Value.Config, made.Value.Templates));
         engine.Scenes.Register(SceneNames.Main, scene => MainScene.Build(scene, made.Value.Config, made.Value.Templates, isTutorial: false));

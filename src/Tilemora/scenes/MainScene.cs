@@ -25,10 +25,13 @@ internal static class MainScene
         // The tutorial's board is prepared for its lesson; the pause menu's restart would empty it.
         if (isTutorial) menuButton.SetActive(false);
         BuildMenuBar(scene, art);
+        SettingsButton.Build(scene, art, SettingsScreenBuild.Build(scene, art));
 
         SceneObject managers = scene.CreateObject(ObjectNames.GameManager);
         // GameManager comes first: the others' creation hooks rely on its instance.
         managers.AddComponent<GameManager>().isTutorial = isTutorial;
+        // Before the audio: its first volumes come from the settings.
+        managers.AddComponent<SettingsManager>().settings = config.Settings;
 
         BoardManager board = managers.AddComponent<BoardManager>();
         board.boardTile = templates.Tile;
@@ -68,6 +71,7 @@ internal static class MainScene
         fit.cameraRest = Layout.CameraPosition;
         // The same gold ring as the menus' and panels' key focus, so every key focus reads as one.
         KeyboardPlay.Build(scene, art.Focus, Palette.Gold, config.DeveloperKeys);
+        ButtonLabels.Build(scene, managers);
     }
 
     internal static void BuildCamera(Scene scene, GameArt art)

@@ -4,7 +4,7 @@ using Tilemora.Flow;
 
 namespace Tilemora.Scenes;
 
-/// <summary>The pause menu's key focus: a frame among its four buttons, top to bottom, drawn over the bar.</summary>
+/// <summary>The pause menu's key focus: a frame among its four buttons (and the settings button), top to bottom, drawn over the bar.</summary>
 internal static class PauseMenuFocus
 {
     public static KeyFocus? Build(Scene scene, GameArt art)
@@ -18,6 +18,8 @@ internal static class PauseMenuFocus
             if (bar is null || button is null) return null;
             buttons[i] = button;
         }
+        // The settings button, where the scene has one, comes after the four.
+        if (scene.Find(SettingsButton.Name) is SceneObject settings) buttons = [.. buttons, settings];
         return PanelTemplates.FocusFrame(scene, art, bar!.Node, DrawLayerNames.Menu, 2, buttons);
     }
 }

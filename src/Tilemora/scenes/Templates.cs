@@ -70,6 +70,9 @@ public sealed class Templates
         SceneKit.Sprite(block, art.Block((int)type), DrawLayerNames.Board, order: 1);
         block.AddComponent<FiniteStateMachine>();
         block.AddComponent<BlockController>().blockType = type;
+        BlockLook look = block.AddComponent<BlockLook>();
+        look.plain = art.Block((int)type);
+        look.aid = art.AidBlock((int)type);
         return block;
     }
 

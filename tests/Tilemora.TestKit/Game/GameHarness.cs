@@ -23,7 +23,8 @@ internal sealed class GameHarness : IDisposable
     private double _clock;
 
     public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true,
-                       string adGameId = "", IAdService? ads = null, IReviewPrompt? review = null, IRandom? random = null)
+                       string adGameId = "", IAdService? ads = null, IReviewPrompt? review = null, IRandom? random = null,
+                       Tilemora.Core.Settings.PlayerSettings? settings = null)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudio(() => _clock);
@@ -42,7 +43,7 @@ internal sealed class GameHarness : IDisposable
             Services = review is null ? [ads ?? new ScriptedAdService(AdPlacements.Rewarded)] : [ads ?? new ScriptedAdService(AdPlacements.Rewarded), review],
         });
         Art = SharedArt.Art;
-        var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId };
+        var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId, Settings = settings ?? new() };
         GameScenes.Register(Engine, config);
         Engine.LoadScene(SceneNames.Main);
         if (startRunning) Step();
@@ -110,6 +111,14 @@ internal sealed class GameHarness : IDisposable
                 if (holder.GetChild(i).Owner.Tag == Tags.Board && holder.GetChild(i).ChildCount > 0) n++;
             return n;
         }
+    }
+
+    /// <summary>The harness turns the developer keys on, which take the digits; this plays as a player does.</summary>
+    public GameHarness AsPlayer()
+    {
+        KeyboardPlay.instance!.developerKeys = false;
+        GameController.instance!.developerKeys = false;
+        return this;
     }
 
     public void Down(Vector2 world) => Engine.Input.PressPointer(Camera.WorldToScreen(new Vector3(world, 0f)));

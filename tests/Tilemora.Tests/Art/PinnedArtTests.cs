@@ -43,6 +43,15 @@ public class PinnedArtTests
         { "Hand", "10E8C27F729F7F781B1BEAAF368BB201" },
         { "Focus", "F6AC04C6E2AD50DE6518FCCE4C5B4BEE" },
         { "Pixel", "62D0E64A760A0F23DD63F2D7A9C8323B" },
+        { "Block_I Aid", "3F14E39C03D067116348B76BE0C872D1" },
+        { "Block_L Aid", "5A0AA930D3D805065D34CFCE522D8B72" },
+        { "Block_O Aid", "EBE889B341B73CA7E27A6F49978DB6DF" },
+        { "Block_R Aid", "BE1F4889B3EAD25C032BA68DEF83FA28" },
+        { "Block_S Aid", "57BC3B0B7A8D0064781DDF2CB9A2F2B3" },
+        { "Block_T Aid", "12C0384F9F79592E92CA48B2B7827620" },
+        { "Block_X Aid", "D40C9EC931B7D42FFCFCAFE900B8C53F" },
+        { "Block_Z Aid", "7E108A00453E73891D1F94537E196BE0" },
+        { "Settings Button", "BE662F2F37F76BE2182DD36427D3D945" },
     };
 
     public static TheoryData<string, string> Sounds => new()
@@ -60,7 +69,7 @@ public class PinnedArtTests
     };
 
     /// <summary>The whole atlas: where each sprite sits, the padding rings around them and the empty rest.</summary>
-    private const string AtlasHash = "B8D820F44A4092730834DD1E7904E036";
+    private const string AtlasHash = "93A2060C418200278A1904DB3390C1D0";
 
     [Theory]
     [MemberData(nameof(Sprites))]

@@ -38,6 +38,15 @@ public class SpriteTests
         { "Hand", 0.92f, 1.2f, 0.05f, Corners.Clear },
         { "Pixel", 1f, 1f, 0.001f, Corners.Opaque },
         { "Focus", 1.2f, 1.2f, 0.01f, Corners.Clear },
+        { "Block_I Aid", 0.952f, 0.952f, 0.001f, Corners.Clear },
+        { "Block_L Aid", 0.952f, 0.952f, 0.001f, Corners.Clear },
+        { "Block_O Aid", 0.952f, 0.952f, 0.001f, Corners.Clear },
+        { "Block_R Aid", 0.952f, 0.952f, 0.001f, Corners.Clear },
+        { "Block_S Aid", 0.952f, 0.952f, 0.001f, Corners.Clear },
+        { "Block_T Aid", 0.952f, 0.952f, 0.001f, Corners.Clear },
+        { "Block_X Aid", 0.952f, 0.952f, 0.001f, Corners.Clear },
+        { "Block_Z Aid", 0.952f, 0.952f, 0.001f, Corners.Clear },
+        { "Settings Button", 1.4f, 1.4f, 0.05f, Corners.Clear },
     };
 
     [Theory]

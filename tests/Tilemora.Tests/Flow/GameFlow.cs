@@ -105,10 +105,10 @@ internal static class GameFlow
         game.Click(new Vector2(p.X, p.Y));
     }
 
-    public static void Key(this GameHarness game, string key)
+    public static void Key(this GameHarness game, string key, int thenFrames = 1)
     {
         game.Engine.Input.PressKey(key);
-        game.Step();
+        game.Step(thenFrames);
     }
 
     public static int Count(this GameHarness game, string line) => game.Log.Count(line);

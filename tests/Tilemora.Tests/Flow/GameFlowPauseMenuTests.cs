@@ -82,7 +82,7 @@ public sealed class GameFlowPauseMenuTests
         // Through the pointer, or by moving the focus down from "Play Button" and pressing Enter.
         { ObjectNames.RestartButton, new[] { MenuKeys.Down } },
         { ObjectNames.MusicButton, new[] { MenuKeys.Tab, MenuKeys.Right } },
-        { ObjectNames.SoundButton, new[] { MenuKeys.Up } },
+        { ObjectNames.SoundButton, new[] { MenuKeys.Up, MenuKeys.Up } },
     };
 
     private static void Press(GameHarness game, string button, string[]? keys)
@@ -161,7 +161,7 @@ public sealed class GameFlowPauseMenuTests
     {
         using var game = new GameHarness();
         Paused(game);
-        Press(game, ObjectNames.SoundButton, byKey ? new[] { MenuKeys.Up } : null);
+        Press(game, ObjectNames.SoundButton, byKey ? new[] { MenuKeys.Up, MenuKeys.Up } : null);
         Assert.False(AudioManager.instance!.playSFX);
         game.Step();
         Assert.True(game.Named(ObjectNames.SoundButton)!.GetComponent<Toggle>()!.toggleOff);
@@ -218,14 +218,16 @@ public sealed class GameFlowPauseMenuTests
     }
 
     [Fact]
-    public void The_focus_wraps_around_the_four_buttons_in_both_directions()
+    public void The_focus_wraps_around_the_menus_buttons_in_both_directions()
     {
         using var game = new GameHarness();
         Paused(game);
         KeyFocus focus = GameController.instance!.menuFocus!;
-        string[] seen = new[] { MenuKeys.Down, MenuKeys.Down, MenuKeys.Down, MenuKeys.Tab, MenuKeys.Left }
+        string[] seen = new[] { MenuKeys.Down, MenuKeys.Down, MenuKeys.Down, MenuKeys.Tab, MenuKeys.Tab, MenuKeys.Left }
             .Select(k => { game.Key(k); return focus.Current!.Name; }).ToArray();
-        Assert.Equal(new[] { ObjectNames.RestartButton, ObjectNames.MusicButton, ObjectNames.SoundButton, ObjectNames.PlayButton, ObjectNames.SoundButton }, seen);
+        // The four, then the settings button under them.
+        string settings = Tilemora.Scenes.SettingsButton.Name;
+        Assert.Equal(new[] { ObjectNames.RestartButton, ObjectNames.MusicButton, ObjectNames.SoundButton, settings, ObjectNames.PlayButton, settings }, seen);
 
         // Each time the menu opens, the focus starts on "Play Button".
         game.Key(MenuKeys.Escape);

@@ -4,6 +4,7 @@ using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Input;
+using Tilemora.Tests.Flow;
 using Tilemora.Tests.Game;
 
 namespace Tilemora.Tests.Keyboard;
@@ -12,20 +13,9 @@ namespace Tilemora.Tests.Keyboard;
 [Collection(GameCollection.Name)]
 public sealed class KeyboardPlayTests
 {
-    private static GameHarness Game()
-    {
-        var game = new GameHarness();
-        // The harness turns the developer keys on, which take the digits; these tests play as a player does.
-        KeyboardPlay.instance!.developerKeys = false;
-        GameController.instance!.developerKeys = false;
-        return game;
-    }
+    private static GameHarness Game() => new GameHarness().AsPlayer();
 
-    private static void Press(GameHarness game, string key, int thenFrames = 1)
-    {
-        game.Engine.Input.PressKey(key);
-        game.Step(thenFrames);
-    }
+    private static void Press(GameHarness game, string key, int thenFrames = 1) => game.Key(key, thenFrames);
 
     private static (int, int)[] Taken(GameHarness game)
     {

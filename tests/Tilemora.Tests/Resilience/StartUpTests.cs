@@ -121,6 +121,7 @@ public sealed class StartUpTests : IDisposable
         { "--dump-state", SaveFile.FileName + "~abc123" },
         { "--dump-state", DataFolder.LockFile },
         { "--dump-state", "review.json" },
+        { "--dump-state", "settings.json" },
         { "--screenshot", SaveFile.FileName },
         { "--record", DataFolder.LogFile },
     };

@@ -108,8 +108,12 @@ public sealed class JourneyWindowTests : WindowTest
         game.Click(plan.Places[ObjectNames.MenuButton]);
         WindowShot on = shots.Settled(game, "pause-menu", s => Assert.True(s.Green(play, SwitchBox) > 2000, $"No play button: {s.Path}"), menu);
 
+        // Between the switches' presses and their shots the pointer rests below them, on the bar: a
+        // button under the pointer shows its hover, which is no part of its look.
+        Vector2 aside = sound + new Vector2(0f, -0.9f);
         game.Click(music, menu);
         game.Click(sound, menu);
+        game.Rest(aside, menu);
         shots.Settled(game, "music-and-sound-switched", s =>
         {
             Assert.True(s.Differing(on, music, SwitchBox) > 50, $"The music switch kept its look: {s.Path}");
@@ -118,6 +122,7 @@ public sealed class JourneyWindowTests : WindowTest
 
         game.Click(music, menu);
         game.Click(sound, menu);
+        game.Rest(aside, menu);
         shots.Settled(game, "music-and-sound-back", s =>
         {
             Assert.True(s.Differing(on, music, SwitchBox) == 0, $"The music switch is not back to its look: {s.Path}");

@@ -66,7 +66,7 @@ public sealed class WindowDrawingTests : WindowTest
     }
 
     [Theory]
-    [InlineData(false, 304, 540)]
+    [InlineData(false, 270, 480)]
     [InlineData(true, 800, 600)]
     public void On_a_small_display_the_window_shrinks_to_fit_or_fills_it_full_screen(bool fullScreen, int width, int height)
     {

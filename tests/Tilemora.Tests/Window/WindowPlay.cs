@@ -23,6 +23,13 @@ internal static class WindowPlay
         Tools.XDoTool(game.Display, "mousemove", S(x), S(y), "sleep", "0.1", "mousedown", "1", "sleep", Hold, "mouseup", "1");
     }
 
+    /// <summary>Moves the pointer to rest on <paramref name="world"/> without pressing.</summary>
+    public static void Rest(this GameAtWindow game, Vector2 world, float cameraX = 0f)
+    {
+        (int x, int y) = game.OnScreen(world, cameraX);
+        Tools.XDoTool(game.Display, "mousemove", S(x), S(y));
+    }
+
     /// <summary>
     /// Presses at <paramref name="from"/>, leads the pointer to <paramref name="to"/> in a few moves,
     /// waits until <paramref name="arrived"/> (or, without it, until the window is still), and lets go.

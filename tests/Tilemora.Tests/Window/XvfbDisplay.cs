@@ -16,8 +16,8 @@ public sealed class XvfbDisplay : IDisposable
     private readonly Process? _process;
     private readonly StringBuilder _errors = new();
 
-    /// <summary>Tall enough for a full-height phone-shaped window: the display the window tests share.</summary>
-    public XvfbDisplay() : this((1280, 2400)) { }
+    /// <summary>The display the window tests share: a first window on it opens at the design size, 540 × 960.</summary>
+    public XvfbDisplay() : this((1280, 1200)) { }
 
     public static XvfbDisplay Start(int width, int height) => new((width, height));
 

@@ -60,6 +60,17 @@ internal static class ButtonSprites
         return images;
     }
 
+    /// <summary>The settings button: the same pressable face as the music and sound switches, with a cog.</summary>
+    public static SpriteImage Settings()
+    {
+        int size = Look.OddPixels(RoundSide) + 2 * Look.MarginPixels;
+        var canvas = new SpriteCanvas(size, size, Look.Ppu);
+        var face = new PressableFace(canvas, new Vector2(RoundSide), RoundCorner);
+        face.Paint(canvas, Palette.Neutral);
+        Glyphs.Draw(canvas, Glyphs.Cog().Move(0f, face.CentreY), Color.White);
+        return SpriteImage.From(SpriteNames.SettingsButton, canvas);
+    }
+
     /// <summary>A wide plate for a line of text ("Tap to play again"): stretches sideways as a nine-slice.</summary>
     public static SpriteImage Plate()
     {

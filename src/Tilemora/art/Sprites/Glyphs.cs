@@ -38,6 +38,20 @@ internal static class Glyphs
         return ring.Or(head);
     }
 
+    /// <summary>A cog of eight teeth with a hole in the middle: the settings.</summary>
+    public static Shape Cog()
+    {
+        var parts = new Shape[9];
+        parts[0] = Sdf.Circle(Vector2.Zero, 0.21f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            parts[i + 1] = Sdf.Capsule(d * 0.2f, d * 0.28f, 0.05f);
+        }
+        return ShapeOps.Any(parts).Minus(Sdf.Circle(Vector2.Zero, 0.085f));
+    }
+
     /// <summary>Two beamed eighth notes.</summary>
     public static Shape Note()
     {

@@ -23,6 +23,8 @@ internal static class SpriteSet
         (() => [HandSprite.Draw()], 10),
         (() => [BackdropSprites.Pixel()], 0),
         (() => [FocusSprite.Draw()], 3),
+        (TileSprites.AidBlocks, 14),
+        (() => [ButtonSprites.Settings()], 8),
     ];
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilemora.Art.Drawing;
+using Tilemora.Platform.Mathematics;
 
 namespace Tilemora.Art.Sprites;
 
@@ -23,8 +24,7 @@ internal static class TileSprites
     /// <summary>All eight blocks, in block-type order: one face, measured once, in each block colour.</summary>
     public static SpriteImage[] Blocks()
     {
-        var half = new Vector2(Side / 2f);
-        var face = new RaisedFace(new SpriteCanvas(Pixels, Pixels, Look.Ppu), Square, 0f, half.Y, Relief.CornerGloss(Vector2.Zero, half, Corner));
+        RaisedFace face = BlockFace();
         var blocks = new SpriteImage[Palette.BlockTypeCount];
         for (int type = 0; type < blocks.Length; type++)
         {
@@ -33,5 +33,30 @@ internal static class TileSprites
             blocks[type] = SpriteImage.From(SpriteNames.Block(type), canvas);
         }
         return blocks;
+    }
+
+    /// <summary>
+    /// The colour-blind aid's blocks: the same face in the aid's colours, each with a small pattern of
+    /// its own in the middle, so two blocks tell apart by shape where colour is not enough.
+    /// </summary>
+    public static SpriteImage[] AidBlocks()
+    {
+        RaisedFace face = BlockFace();
+        var blocks = new SpriteImage[Palette.BlockTypeCount];
+        for (int type = 0; type < blocks.Length; type++)
+        {
+            var canvas = new SpriteCanvas(Pixels, Pixels, Look.Ppu);
+            Color colour = Palette.AidBlock(type);
+            face.Paint(canvas, colour);
+            canvas.Fill(BlockPatterns.Of(type), BlockPatterns.InkOn(colour));
+            blocks[type] = SpriteImage.From(SpriteNames.AidBlock(type), canvas);
+        }
+        return blocks;
+    }
+
+    private static RaisedFace BlockFace()
+    {
+        var half = new Vector2(Side / 2f);
+        return new RaisedFace(new SpriteCanvas(Pixels, Pixels, Look.Ppu), Square, 0f, half.Y, Relief.CornerGloss(Vector2.Zero, half, Corner));
     }
 }
