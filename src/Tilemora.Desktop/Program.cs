@@ -7,6 +7,7 @@ using Tilemora.Diagnostics;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
+using Tilemora.Stats;
 
 namespace Tilemora.Desktop;
 
@@ -59,7 +60,9 @@ public static class Program
         }
 
         using var log = new ConsoleFileLog(Path.Combine(dataDir, DataFolder.LogFile));
-        ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
+        var mode = new PlayMode { Daily = options.Daily };
+        // The day's game is seeded from its date, so the log and a recording name the seed that replays it.
+        ulong seed = options.Daily ? DailyDate.Seed(mode.Today) : options.Seed ?? (ulong)System.Random.Shared.NextInt64();
         log.Info($"Data folder: {dataDir}; random seed: {seed}.");
 
         using ScriptRecorder? record = StartRecording(options, seed, log);
@@ -86,6 +89,7 @@ public static class Program
             DeveloperKeys = options.DevKeys,
             AdGameId = services.AdGameId,
             AdTestMode = services.AdTestMode,
+            Mode = mode,
         });
         engine.LoadScene(GameScenes.First);
 

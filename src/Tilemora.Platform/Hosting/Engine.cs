@@ -47,7 +47,10 @@ public sealed class Engine : IDisposable
     public TweenService Tweens { get; }
     public RoutineRunner Routines { get; }
     public ILog Log { get; }
-    public IRandom Random { get; }
+    public IRandom Random { get; private set; }
+
+    /// <summary>Starts the random numbers afresh from <paramref name="seed"/>, as a run started with that seed has them.</summary>
+    public void Reseed(ulong seed) => Random = new SeededRandom(seed);
     public Screen Screen { get; }
     public IAudioDevice Audio { get; }
     public IAdService Ads { get; }

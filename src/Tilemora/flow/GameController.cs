@@ -4,6 +4,7 @@ using Tilemora.Core;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Tweens;
 using Tilemora.Startup;
+using Tilemora.Stats;
 
 namespace Tilemora.Flow;
 
@@ -37,6 +38,8 @@ public sealed partial class GameController : GameBehaviour
     public bool developerKeys;
 
     private bool _initialised;
+    // The statistics key went down in play: the menu opens with the statistics over it.
+    private bool _statisticsAsked;
     private Action? _onSlideHome;
     private readonly List<SceneObject> _shapes = new(4);
 
@@ -85,6 +88,7 @@ public sealed partial class GameController : GameBehaviour
         bool menuPressed = pressed is not null && pressed == menuButton;
         // Escape stands for the menu button, so it opens the menu only while that button is shown.
         bool escape = menuButton is not null && menuButton.ActiveSelf && EscapeFree();
+        if (!menuPressed && !escape && menuButton is not null && menuButton.ActiveSelf && StatisticsKey()) escape = _statisticsAsked = true;
         if (menuPressed || escape)
             fsm.SwitchState(fsm.stateName == StateNames.Paused ? StateNames.Play : StateNames.Paused);
     }
@@ -99,7 +103,11 @@ public sealed partial class GameController : GameBehaviour
             if (audio.playSFX && fsm.prevState == StateNames.Play) audio.PlaySFX(SFX.MenuOpen);
             menuFocus?.FocusOn(0);
         }
+        // A screen opened from the menu has the pointer and the keys to itself.
+        if (MenuScreen.AnyShown) return;
         SceneObject? pressed = PointerHit.Pressed(cam, Input, Physics) ?? menuFocus?.Step(Input);
+        if (pressed is null && (StatisticsKey() || _statisticsAsked)) pressed = Scene.Find(ObjectNames.StatisticsButton);
+        _statisticsAsked = false;
         if (pressed is null && EscapeFree()) pressed = Scene.Find(ObjectNames.PlayButton);
         if (pressed is not null) PressMenuButton(pressed);
     }
@@ -121,6 +129,7 @@ public sealed partial class GameController : GameBehaviour
             RequestFlip(pressed);
             AudioManager.instance!.playSFX = !AudioManager.instance.playSFX;
         }
+        else if (MenuRow.instance.IsAlive()) MenuRow.instance.Press(pressed);
     }
 
     private static void RequestFlip(SceneObject button)
@@ -144,12 +153,18 @@ public sealed partial class GameController : GameBehaviour
     /// <summary>Runs once: asks for the review prompt, empties the board, deals a new bag and resets the score.</summary>
     private void StateRestart()
     {
+        StatsKeeper? stats = StatsKeeper.Current;
+        // The game that ends here is counted before its board and score go.
+        stats?.GameEnded();
         AdManager.instance!.ShowVideo();
         fsm!.SwitchState(StateNames.Play);
         GameManager.instance!.rewardPlayed = false;
         ShapeManager.instance!.Init();
         BoardManager.instance!.ResetBoard();
         ScoreManager.instance!.ResetScore();
+        stats?.NewGame(ScoreManager.instance._newBest);
+        // The day has one game: once it is over, play goes back to the main game.
+        if (GameManager.instance.daily) stats?.SwitchGame(daily: false);
     }
 
     /// <summary>Slides the camera's x at a quarter second per unit, overshooting a little as it arrives.</summary>
@@ -161,6 +176,8 @@ public sealed partial class GameController : GameBehaviour
     {
         if (menuButton is not null && fsm!.stateName == StateNames.Play) menuButton.SetActive(true);
     }
+
+    private bool StatisticsKey() => Input.KeyDown(StatisticsButton.Key) && MenuRow.instance.IsAlive();
 
     /// <summary>Escape went down and no shape is held: a held shape has the keys to itself.</summary>
     private bool EscapeFree()

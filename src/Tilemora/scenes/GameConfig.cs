@@ -1,5 +1,6 @@
 using Tilemora.Art;
 using Tilemora.Platform.Audio;
+using Tilemora.Stats;
 
 namespace Tilemora.Scenes;
 
@@ -15,4 +16,7 @@ public sealed record GameConfig(GameArt Art)
     public string AdGameId { get; init; } = "";
 
     public bool AdTestMode { get; init; } = true;
+
+    /// <summary>Whether "Main" plays the main game or the day's, and the daily game's clock.</summary>
+    public PlayMode Mode { get; init; } = new();
 }

@@ -26,7 +26,9 @@ internal static class MainScene
 
         SceneObject managers = scene.CreateObject(ObjectNames.GameManager);
         // GameManager comes first: the others' creation hooks rely on its instance.
-        managers.AddComponent<GameManager>().isTutorial = isTutorial;
+        GameManager game = managers.AddComponent<GameManager>();
+        game.isTutorial = isTutorial;
+        game.daily = config.Mode.Daily && !isTutorial;
 
         BoardManager board = managers.AddComponent<BoardManager>();
         board.boardTile = templates.Tile;
@@ -53,7 +55,8 @@ internal static class MainScene
         controller.menuButton = menuButton;
         controller.developerKeys = config.DeveloperKeys;
         controller.preGameOver = templates.PreGameOver;
-        controller.menuFocus = PauseMenuFocus.Build(scene, art);
+        PauseMenuRow? row = ExtraScreens.Build(scene, config, managers, isTutorial);
+        controller.menuFocus = PauseMenuFocus.Build(scene, art, row?.Buttons);
 
         managers.AddComponent<FiniteStateMachine>();
         managers.AddComponent<SceneFader>().fadeOutUIImage = fader;
