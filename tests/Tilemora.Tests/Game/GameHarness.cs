@@ -22,7 +22,8 @@ internal sealed class GameHarness : IDisposable
     private double _clock;
 
     public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true,
-                       string adGameId = "", IAdService? ads = null, IReviewPrompt? review = null, IRandom? random = null)
+                       string adGameId = "", IAdService? ads = null, IReviewPrompt? review = null, IRandom? random = null,
+                       Tilemora.Stats.PlayMode? mode = null)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudio(() => _clock);
@@ -42,7 +43,7 @@ internal sealed class GameHarness : IDisposable
             Review = review,
         });
         Art = Tilemora.Tests.Art.SharedArt.Art;
-        var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId };
+        var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId, Mode = mode ?? new() };
         GameScenes.Register(Engine, config);
         Engine.LoadScene(SceneNames.Main);
         if (startRunning) Step();
