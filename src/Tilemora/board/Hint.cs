@@ -68,7 +68,7 @@ public sealed class Hint : GameBehaviour
         }
         _look = shape.ChildCount > 0 ? shape.GetChild(0).Owner.GetComponent<SpriteRenderer>()?.Sprite : null;
         remaining = Seconds;
-        Log.Info($"Hint: \"{shape.Owner.Name}\" fits on {tiles.Count} tiles.");
+        Log.Info($"Hint: \"{shape.Owner.Name}\" fits on {Cells()}.");
         return true;
     }
 
@@ -111,6 +111,19 @@ public sealed class Hint : GameBehaviour
         string? state = shape.IsAlive() ? shape.Owner.GetComponent<FiniteStateMachine>()?.stateName : null;
         bool offered = state is not null && state != StateNames.Grabbed && state != StateNames.Placed;
         if (remaining <= 0f || !offered || !StillFree()) Stop();
+    }
+
+    /// <summary>The glowing tiles as "(column,row)" pairs, for the log.</summary>
+    private string Cells()
+    {
+        BoardManager board = BoardManager.instance!;
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            Vector3 p = tiles[i].Position;
+            text.Append(i == 0 ? "" : " ").Append('(').Append((int)MathF.Round(p.X) - board.boardOffset).Append(',').Append((int)MathF.Round(p.Y) - board.boardOffset).Append(')');
+        }
+        return text.ToString();
     }
 
     private bool StillFree()

@@ -13,11 +13,11 @@ namespace Tilemora.Scenes;
 internal sealed class PauseMenuRow
 {
     private const int PerLine = 2;
-    private const float TopY = -4.1f;
-    private const float LineSpacing = 0.8f;
+    private const float TopY = -4.15f;
+    private const float LineSpacing = 0.95f;
     private const float ColumnSpacing = 0.95f;
-    private const float LabelSize = 0.24f;
-    private static readonly Vector2 PlateSize = new(0.88f, 0.64f);
+    private const float LabelSize = 0.25f;
+    private static readonly Vector2 PlateSize = new(0.92f, 0.8f);
 
     private readonly Scene _scene;
     private readonly GameArt _art;

@@ -78,6 +78,7 @@ public sealed class StatsScreen : MenuScreen
         for (int i = 0; i < values.Length && i < shown.Length; i++) values[i].Text = shown[i];
         for (int i = 0; i < best.Length; i++)
             best[i].Text = i < s.top.Count ? TopLine(i, s.top[i]) : i == 0 ? "No finished games yet" : "";
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Statistics shown: {s.gamesPlayed} games played, best {s.bestScore}, {s.top.Count} in the table."));
     }
 
     public static string TopLine(int rank, BestGame g) =>
