@@ -22,4 +22,10 @@ public abstract class MenuScreen : GameBehaviour
     }
 
     public void Close() => Owner.Destroy();
+
+    // A shape picked up beside the screen puts the game back in play; the screen belongs to the menu and goes with it.
+    protected override void OnLateUpdate()
+    {
+        if (GameController.instance?.fsm?.stateName != StateNames.Paused) Close();
+    }
 }

@@ -58,7 +58,8 @@ internal sealed class PauseMenuRow
         PanelTemplates.Plate(button, _art, PlateSize, DrawLayerNames.Menu, 1);
         TextLabel text = SceneKit.Label(button, LabelSize, Palette.TextFace, DrawLayerNames.Menu);
         text.Text = label;
-        text.DrawOrder = 2;
+        // Above the focus ring, last on the menu's layer: the text then draws in one run with the labels that follow.
+        text.DrawOrder = 3;
         SceneKit.Collider(button, PlateSize, PhysicsLayers.Buttons);
         T press = button.AddComponent<T>();
         press.label = label;

@@ -142,4 +142,19 @@ public sealed class StatisticsTests
         Assert.Null(game.Named(Tilemora.Scenes.StatsScreenTemplate.Name));
         Assert.Equal(StateNames.Paused, game.State());
     }
+
+    [Fact]
+    public void A_shape_picked_up_beside_the_statistics_takes_them_away_with_the_menu()
+    {
+        using var game = new GameHarness();
+        game.Offer(2, Tilemora.Board.ShapeTypes.Shape_I);
+        game.Key(StatisticsButton.Key);
+        game.Step(40);
+        Assert.NotNull(game.Named(Tilemora.Scenes.StatsScreenTemplate.Name));
+        // The long shape's right end sticks out beyond the screen's panel.
+        game.Down(new System.Numerics.Vector2(3.1f, -5f));
+        game.Step(3);
+        Assert.Equal(StateNames.Play, game.State());
+        Assert.Null(game.Named(Tilemora.Scenes.StatsScreenTemplate.Name));
+    }
 }
