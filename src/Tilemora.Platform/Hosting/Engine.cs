@@ -33,8 +33,7 @@ public sealed class Engine : IDisposable
         Clock = new FrameClock(options.DeltaTime);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Audio = options.Audio ?? new SilentAudioDevice(() => Clock.Time);
-        Ads = options.Ads ?? new ScriptedAdService();
-        Review = options.Review ?? new RecordingReviewPrompt();
+        foreach (object service in options.Services) Services.Add(service);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenService(Log);
         Routines = new RoutineRunner(this);
@@ -53,8 +52,7 @@ public sealed class Engine : IDisposable
     public void Reseed(ulong seed) => Random = new SeededRandom(seed);
     public Screen Screen { get; }
     public IAudioDevice Audio { get; }
-    public IAdService Ads { get; }
-    public IReviewPrompt Review { get; }
+    public EngineServices Services { get; } = new();
     public DrawLayers DrawLayers { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     public string DataFolder { get; }
@@ -66,10 +64,9 @@ public sealed class Engine : IDisposable
 
     public void Step()
     {
-        // Whether a video covered the screen as this frame's input came in, before its end is heard.
-        bool covered = Ads is IScreenCover { CoversScreen: true };
-        DeliverBetweenFrames(Ads);
-        DeliverBetweenFrames(Review);
+        // Whether the screen was covered as this frame's input came in, before the cover's end is heard.
+        bool covered = Services.CoverScreen();
+        Services.Deliver(Clock.Frame + 1, Log);
         if (covered) Input.TakePresses();
         Clock.Advance();
         if (_pendingScene is not null) LoadPending();
@@ -86,14 +83,6 @@ public sealed class Engine : IDisposable
             scene.RemoveDestroyed();
         }
         Input.EndFrame();
-    }
-
-    /// <summary>A service's queued callbacks run on the frame thread before the frame; one that throws is logged.</summary>
-    private void DeliverBetweenFrames(object service)
-    {
-        if (service is not IBetweenFrames s) return;
-        try { s.Deliver(Clock.Frame + 1); }
-        catch (Exception e) { Log.Error($"{service.GetType().Name} failed between frames: {e}"); }
     }
 
     public void NotifyPause(bool paused) => Broadcast(paused ? Notice.Pause : Notice.Resume);

@@ -11,6 +11,7 @@ namespace Tilemora.Tests.Window;
 /// keys: two games played and then counted on the statistics screen opened from the pause menu,
 /// the day's game started from the menu and taken up again after a quit, a hint's glow on the board.
 /// </summary>
+[Trait("Needs", "Display")]
 public sealed class ExtrasWindowTests : WindowTest
 {
     private static readonly Color TileColor = Color.FromHex("#2A3350");

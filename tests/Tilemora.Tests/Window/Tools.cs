@@ -16,6 +16,17 @@ internal static class Tools
         throw new InvalidOperationException($"{name} is not installed, and the window tests need it: apt-get install {package}.");
     }
 
+    /// <summary>What to install when one of the tools is not on the PATH; null when all are.</summary>
+    public static string? Missing(params (string Name, string Package)[] tools)
+    {
+        foreach ((string name, string package) in tools)
+        {
+            try { Find(name, package); }
+            catch (InvalidOperationException e) { return e.Message; }
+        }
+        return null;
+    }
+
     /// <summary>Runs xdotool on the display and returns what it printed; a failure fails the test.</summary>
     public static string XDoTool(XvfbDisplay display, params string[] args)
     {

@@ -1,3 +1,4 @@
+using Tilemora.Ads;
 using System.Numerics;
 using Tilemora.Art;
 using Tilemora.Board;
@@ -10,7 +11,7 @@ using Tilemora.Platform.Scenes;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
 
-namespace Tilemora.Tests.Game;
+namespace Tilemora.TestKit;
 
 /// <summary>
 /// The real "Main" scene, run headless frame by frame, with pointer input in world units and
@@ -39,10 +40,9 @@ internal sealed class GameHarness : IDisposable
             ScreenHeight = height,
             DataFolder = DataDir,
             Audio = Audio,
-            Ads = ads ?? new ScriptedAdService(AdPlacements.Rewarded),
-            Review = review,
+            Services = review is null ? [ads ?? new ScriptedAdService(AdPlacements.Rewarded)] : [ads ?? new ScriptedAdService(AdPlacements.Rewarded), review],
         });
-        Art = Tilemora.Tests.Art.SharedArt.Art;
+        Art = SharedArt.Art;
         var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId, Mode = mode ?? new() };
         GameScenes.Register(Engine, config);
         Engine.LoadScene(SceneNames.Main);
