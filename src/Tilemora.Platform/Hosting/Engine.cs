@@ -62,6 +62,9 @@ public sealed class Engine : IDisposable
     /// <summary>Asks for a scene change; it happens at the start of the next frame.</summary>
     public void LoadScene(string name) => _pendingScene = name;
 
+    /// <summary>A scene change has been asked for and happens at the start of the next frame.</summary>
+    public bool SceneLoadPending => _pendingScene is not null;
+
     public void Step()
     {
         // Whether the screen was covered as this frame's input came in, before the cover's end is heard.

@@ -20,7 +20,8 @@ public sealed class GameTally
     /// <summary>For the daily game, the day it belongs to (yyyyMMdd); 0 for the main game.</summary>
     public int day;
 
-    public bool IsEmpty => placements == 0 && continues == 0 && hints == 0;
+    /// <summary>Nothing placed yet: a game left now was never played (a hint alone does not make one).</summary>
+    public bool IsEmpty => placements == 0;
 }
 
 /// <summary>The daily game's record: the day last finished, its score, the best daily score, and the days in a row.</summary>

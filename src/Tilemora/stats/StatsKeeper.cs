@@ -158,7 +158,8 @@ public sealed class StatsKeeper : GameBehaviour
         mode.Daily = daily;
         Log.Info(daily ? "Starting the daily game." : "Back to the main game.");
         if (fader is null) Engine.LoadScene(SceneNames.Main);
-        else StartRoutine(fader.FadeAndLoadScene(FadeDirection.Out, SceneNames.Main));
+        // Into the dark and out again in the other game, whose own fader reveals it.
+        else StartRoutine(fader.FadeAndLoadScene(FadeDirection.In, SceneNames.Main));
     }
 
     public void Write()
