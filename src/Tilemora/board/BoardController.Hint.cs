@@ -25,6 +25,8 @@ public sealed partial class BoardController
             for (int s = 0; s < holder.ChildCount; s++)
             {
                 Node shape = holder.GetChild(s);
+                // As in the game-over test: a shape that has handed its blocks over is offered no more.
+                if (shape.Owner.IsDestroyed) continue;
                 int count = TakeOffsets(shape, out float minX, out float minY);
                 for (int a = 0; a < board.rows; a++)
                 {

@@ -1,6 +1,7 @@
 using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Input;
 using Tilemora.Stats;
 
 namespace Tilemora.Board;
@@ -17,6 +18,9 @@ public sealed class Hint : GameBehaviour
 
     /// <summary>The key that asks for a hint while playing.</summary>
     public const string Key = "h";
+
+    /// <summary>The controller's button for a hint.</summary>
+    public const string PadKey = KeyName.PadY;
 
     public const string NothingFits = "Nothing fits";
     public const string OnePerDeal = "One hint for every three shapes";
@@ -102,7 +106,7 @@ public sealed class Hint : GameBehaviour
 
     protected override void OnUpdate()
     {
-        if (Input.KeyDown(Key) && GameController.instance?.fsm?.stateName == StateNames.Play) _requested = true;
+        if ((Input.KeyDown(Key) || Input.KeyDown(PadKey)) && GameController.instance?.fsm?.stateName == StateNames.Play) _requested = true;
         if (_requested && GameController.instance?.fsm?.stateName == StateNames.Play) Show();
         if (_messageLeft > 0f && (_messageLeft -= DeltaTime) <= 0f) message?.Owner.SetActive(false);
         if (remaining <= 0f) return;

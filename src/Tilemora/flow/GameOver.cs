@@ -35,7 +35,6 @@ public sealed class GameOver : GameBehaviour
         // Asked before the game is counted: counting starts the next game's record from this best.
         _newBest = stats?.IsNewBest(toScore) ?? false;
         stats?.FinalPanelShown();
-        Tweens.Init();
         inSequence = Tweens.Sequence()
             .Append(Node.MoveY(0f, PanelTimings.PanelMoveSeconds).SetEase(Ease.OutBack))
             .OnKill(EntranceEnded)
@@ -57,7 +56,7 @@ public sealed class GameOver : GameBehaviour
             _scoreLabel?.SetNumber(fromScore);
         }
         if (_pressed) return;
-        bool pressed = PointerHit.Pressed(cam, Input, Physics) == Owner || Input.KeyDown(MenuKeys.Enter);
+        bool pressed = PointerHit.Pressed(cam, Input, Physics) == Owner || MenuKeys.Confirm(Input);
         if (pressed) PlayAgain();
     }
 

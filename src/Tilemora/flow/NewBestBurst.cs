@@ -32,7 +32,6 @@ public sealed class NewBestBurst : GameBehaviour
         AudioManager? audio = AudioManager.instance;
         if (audio.IsAlive() && audio.playSFX) audio.PlaySFX(SFX.NewBest);
         if (looks.Length == 0) return;
-        Tweens.Init();
         Vector3 centre = line?.Node.Position ?? Node.Position;
         for (int i = 0; i < Pieces; i++)
         {

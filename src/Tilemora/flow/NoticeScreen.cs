@@ -3,7 +3,7 @@ using Tilemora.Platform.Drawing;
 
 namespace Tilemora.Flow;
 
-/// <summary>A short notice over the pause menu (a few lines of text); any press, Enter or Escape closes it.</summary>
+/// <summary>A short notice over the pause menu (a few lines of text); any press, Enter or Escape (A or B) closes it.</summary>
 public sealed class NoticeScreen : MenuScreen
 {
     /// <summary>The notice's lines; set in the template.</summary>
@@ -16,6 +16,6 @@ public sealed class NoticeScreen : MenuScreen
 
     protected override void OnUpdate()
     {
-        if (Input.PrimaryDownThisFrame || Input.KeyDown(MenuKeys.Enter) || Input.KeyDown(MenuKeys.Escape)) Close();
+        if (Input.PrimaryDownThisFrame || MenuKeys.Confirm(Input) || MenuKeys.Back(Input)) Close();
     }
 }

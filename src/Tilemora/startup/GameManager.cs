@@ -76,6 +76,7 @@ public sealed partial class GameManager : GameBehaviour
         rewardPlayed = false;
         rewardAdReady = false;
         if (!isTutorial) LoadGame();
+        else CarryBest();
         stats?.Begin(resumed: scoreManager._newScore > 0, scoreManager._newBest);
         adManager.Init();
         initialised = true;

@@ -33,7 +33,7 @@ public sealed class StatsScreen : MenuScreen
     protected override void OnUpdate()
     {
         SceneObject? pressed = PointerHit.Pressed(Scene.MainCamera, Input, Physics) ?? focus?.Step(Input);
-        if (pressed is null && Input.KeyDown(MenuKeys.Escape)) pressed = closeButton;
+        if (pressed is null && MenuKeys.Back(Input)) pressed = closeButton;
         if (pressed is null) return;
         if (pressed == resetButton)
         {
