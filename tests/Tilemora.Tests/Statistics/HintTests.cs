@@ -86,6 +86,20 @@ public sealed class HintTests
         Assert.Equal(2, StatsKeeper().Game.hints);
     }
 
+    [Theory]
+    [InlineData(Hint.Key)]
+    [InlineData(Hint.PadKey)]
+    public void The_key_and_the_controllers_Y_ask_for_the_hint_alike(string key)
+    {
+        using var game = new GameHarness();
+        game.Fill(Row(0, 6));
+        for (int h = 0; h < 3; h++) game.Offer(h, ShapeTypes.Shape_X);
+        game.Key(key);
+        game.Step();
+        Assert.True(Hint.Current!.remaining > 0f);
+        Assert.Equal([(6, 0)], Hint.Current.tiles.Select(Cell));
+    }
+
     [Fact]
     public void Picking_the_shape_up_ends_its_glow()
     {
