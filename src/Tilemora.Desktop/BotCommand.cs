@@ -60,7 +60,7 @@ internal static class BotCommand
             DataFolder = start.DataFolder,
             Services = [new ScriptedAdService(AdPlacements.Rewarded)],
         });
-        GameScenes.Register(engine, config);
+        GameScenes.Register(engine, config with { Mode = start.Mode });
         engine.LoadScene(GameScenes.First);
         return engine;
     }

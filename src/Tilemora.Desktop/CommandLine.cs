@@ -23,6 +23,7 @@ public sealed class CommandLine
     public bool Version { get; private set; }
     public Crashes.CrashTest? CrashTest { get; private set; }
     public int? BotGames { get; private set; }
+    public bool Daily { get; private set; }
 
     public const string Usage =
         """
@@ -40,6 +41,8 @@ public sealed class CommandLine
           --dump-state FILE    at quit, write the game's state as JSON
           --screenshot FILE    at quit, write a PNG of the window
           --record FILE        write what the player does as a --script file, seed included
+          --daily              play the day's game: the same deal for everyone on one UTC
+                               date (seed yyyyMMdd), kept in its own daily.save
           --dev-keys           answer the developer keys
           --fullscreen         start full screen (F11 toggles)
           --art-sheet FILE     write every sprite onto one PNG and exit
@@ -72,6 +75,7 @@ public sealed class CommandLine
                 case "--screenshot": options.ScreenshotPath = Value(args, ref i); break;
                 case "--record": options.RecordPath = Value(args, ref i); break;
                 case "--dev-keys": options.DevKeys = true; break;
+                case "--daily": options.Daily = true; break;
                 case "--fullscreen": options.FullScreen = true; break;
                 case "--art-sheet": options.ArtSheetPath = Value(args, ref i); break;
                 case "--art-sounds": options.ArtSoundsDir = Value(args, ref i); break;
@@ -86,6 +90,7 @@ public sealed class CommandLine
         if (options.Frames is < 0) throw new FormatException("--frames needs a number of frames, 0 or more.");
         if (options.Headless && options.ScreenshotPath is not null) throw new FormatException("--screenshot needs the window; it cannot be used with --headless.");
         if (options.Headless && options.RecordPath is not null) throw new FormatException("--record records a player at the window; it cannot be used with --headless.");
+        if (options.Daily && options.Seed is not null) throw new FormatException("--daily deals the day's own game; it cannot be used with --seed (--seed yyyyMMdd replays a day's deal in the main game).");
         if (options.Headless && options.CrashTest is { Where: Crashes.CrashTest.Place.Audio })
             throw new FormatException("--crash-test audio needs the window's sound; it cannot be used with --headless.");
         if (options.BotGames is int games) CheckBot(options, games);

@@ -12,6 +12,7 @@ using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
 using Tilemora.Startup;
+using Tilemora.Stats;
 
 namespace Tilemora.Desktop;
 
@@ -92,7 +93,8 @@ public static class Program
             if (folders.State != folders.Data && OutputOntoGameFile(options, folders.State) is int stateClash) return stateClash;
             using FolderLock? held = DataFolderLock.Take(folders.Data, out int? lockRefused);
             if (lockRefused is int refusedCode) return refusedCode;
-            ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
+            // The day's game is seeded from its date, so the log and a recording name the seed that replays it.
+            ulong seed = options.Daily ? DailyDate.Seed(DailyDate.Of(DateTime.UtcNow)) : options.Seed ?? (ulong)System.Random.Shared.NextInt64();
             using var file = new ConsoleFileLog(Path.Combine(folders.State, DataFolder.LogFile));
             var crash = new CrashHandler(folders.State, file, seed, options.Headless);
             ILog log = crash.Log;
@@ -113,6 +115,7 @@ public static class Program
     {
         PlayerSettings settings = SettingsFile.Load(dataDir, log);
         log.Info($"Settings: {settings.Describe()}.");
+        var mode = new PlayMode { Daily = options.Daily };
         using ScriptRecorder? record = StartRecording(options, seed, log);
         if (options.RecordPath is not null && record is null) return 1;
         // Without --record the window's input is kept all the same, for a crash report to replay.
@@ -146,6 +149,7 @@ public static class Program
             AdGameId = services.AdGameId,
             AdTestMode = services.AdTestMode,
             Settings = settings,
+            Mode = mode,
         });
         engine.LoadScene(GameScenes.First);
 

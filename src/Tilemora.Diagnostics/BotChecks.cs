@@ -214,6 +214,7 @@ internal sealed partial class BotChecks
         AudioManager audio = AudioManager.instance!;
         CheckLook(scene, ObjectNames.MusicButton, audio.playMusic);
         CheckLook(scene, ObjectNames.SoundButton, audio.playSFX);
+        AtRestExtras(game);
     }
 
     private void CheckLook(Scene scene, string name, bool on)
@@ -230,7 +231,11 @@ internal sealed partial class BotChecks
     {
         _board.Read();
         _shapes.Read();
-        SaveLoad found = SaveFile.Load(SaveFile.PathIn(_run.Engine.DataFolder));
+        // The daily game writes its own save; the main one is not touched by it.
+        string path = GameManager.instance.IsAlive() && GameManager.instance.daily
+            ? Stats.DailySave.PathIn(_run.Engine.DataFolder)
+            : SaveFile.PathIn(_run.Engine.DataFolder);
+        SaveLoad found = SaveFile.Load(path);
         if (found.Save is not Save file)
         {
             Broken("a save is written on every pause, resume and quit", $"{moment}: {found.Status} {found.Problem}");

@@ -4,6 +4,7 @@ using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Startup;
+using Tilemora.Stats;
 
 namespace Tilemora.Diagnostics;
 
@@ -39,11 +40,20 @@ internal sealed partial class BotPlayer
         if (how < 0.04f)
         {
             _run.Did("a restart from the pause menu");
+            // A game with points ends here and is counted; a game not yet begun is no game.
+            if (ScoreManager.instance!._newScore > 0) Checks.ExpectGameCounted();
             yield return Click(ObjectNames.RestartButton);
             yield return NewGame("the pause menu's restart");
             yield break;
         }
-        if (how < 0.5f) yield return Click(ObjectNames.PlayButton);
+        if (how < 0.3f && StatsKeeper.Current is { } keeper)
+        {
+            bool left = false;
+            yield return Daily(keeper, l => left = l);
+            if (left || _stuck) yield break;
+            yield return Click(ObjectNames.PlayButton);
+        }
+        else if (how < 0.5f) yield return Click(ObjectNames.PlayButton);
         else if (how < 0.75f)
         {
             _run.Did("Escape out of the pause menu");
@@ -188,6 +198,7 @@ internal sealed partial class BotPlayer
         else yield return Click(nameof(Flow.GameOver));
         _run.Did("a new game from the final panel");
         _run.GameEnded();
+        Checks.ExpectGameCounted();
         yield return NewGame("the final panel");
     }
 

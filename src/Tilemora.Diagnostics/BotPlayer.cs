@@ -82,6 +82,8 @@ internal sealed partial class BotPlayer
     private bool AtRest()
     {
         if (Checks.Game is null || Machine?.stateName != StateNames.Play || Checks.PlacementPending) return false;
+        // A scene fading to the other game, or about to be replaced by it, is going.
+        if (Engine.SceneLoadPending || Checks.Game.Owner.GetComponent<SceneFader>() is { _coroutineRunning: true }) return false;
         if (Scene.MainCamera is not { } cam || MathF.Abs(cam.Node.Position.X) > 1e-4f) return false;
         if (BoardManager.instance?.boardHolder?.Owner.GetComponent<BoardController>()?.fsm?.stateName != StateNames.Idle) return false;
         BotBoard board = Checks.Board;
@@ -99,6 +101,7 @@ internal sealed partial class BotPlayer
         if (r < 0.012f) _run.Restart("a quit at rest");
         else if (r < 0.03f) yield return PauseAndResume();
         else if (r < 0.055f && !tutorial) yield return PauseMenu();
+        else if (r < 0.07f && !tutorial) yield return AskForHint();
         else yield return Place(refuse: r < 0.095f);
     }
 

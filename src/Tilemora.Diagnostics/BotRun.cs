@@ -1,12 +1,18 @@
 using System.Diagnostics;
+using Tilemora.Ads;
 using Tilemora.Core;
+using Tilemora.Flow;
 using Tilemora.Startup;
 using Tilemora.Platform.Hosting;
+using Tilemora.Stats;
 
 namespace Tilemora.Diagnostics;
 
-/// <summary>What an engine for the bot is made with: its seed, the data folder and the bot's log.</summary>
-public readonly record struct BotEngine(ulong Seed, string DataFolder, ILog Log);
+/// <summary>
+/// What an engine for the bot is made with: its seed, the data folder, the bot's log, and the
+/// run's one choice of game (main or daily) with the clock of its day.
+/// </summary>
+public readonly record struct BotEngine(ulong Seed, string DataFolder, ILog Log, PlayMode Mode);
 
 /// <summary>What a bot run plays with.</summary>
 public sealed class BotOptions
@@ -53,6 +59,9 @@ public sealed class BotRun
         _options = options;
         _report = new BotReport { Seed = options.Seed };
         Random = new SeededRandom(Stream(options.Seed, 0));
+        // One day for the whole run, so a run across midnight plays and checks one daily game.
+        DateTime day = DateTime.UtcNow;
+        Mode = new PlayMode { UtcNow = () => day };
         Checks = new BotChecks(this);
     }
 
@@ -63,6 +72,7 @@ public sealed class BotRun
     internal BotLog Log { get; } = new();
     internal BotChecks Checks { get; }
     internal IRandom Random { get; }
+    internal PlayMode Mode { get; }
 
     /// <summary>The game being played, counted from 1.</summary>
     internal int Game => _report.Games + 1;
@@ -71,6 +81,7 @@ public sealed class BotRun
     private BotReport Run(CancellationToken cancel)
     {
         var clock = Stopwatch.StartNew();
+        Checks.ExpectDailyDeal(DailyDeal.Dealt(_options.MakeEngine, Mode, Log));
         Engine = Start();
         try
         {
@@ -110,7 +121,7 @@ public sealed class BotRun
     private void Stop(string why) =>
         _report.Unfinished = $"stopped in game {Game} at frame {_report.Frames} (seed {_options.Seed}): {why}";
 
-    private Engine Start() => _options.MakeEngine(new BotEngine(Stream(_options.Seed, (ulong)++_starts), _options.DataFolder, Log));
+    private Engine Start() => _options.MakeEngine(new BotEngine(Stream(_options.Seed, (ulong)++_starts), _options.DataFolder, Log, Mode));
 
     /// <summary>Quits the game as closing it does and starts it again on the same data folder.</summary>
     internal void Restart(string moment)
@@ -127,6 +138,11 @@ public sealed class BotRun
     {
         bool saves = GameManager.instance.IsAlive() && GameManager.instance.initialised;
         Engine.NotifyQuit();
+        // A game left while it is over (the quit's save settles a placement still landing, which can end it)
+        // is saved without its score and starts afresh: it has ended, and counts, unless a video that may yet
+        // continue it is playing.
+        if (saves && GameController.instance?.fsm?.stateName == StateNames.Gameover && Engine.Ads is not ScriptedAdService { ShowingPlacement: not null })
+            Checks.ExpectGameCounted();
         Checks.CheckErrorsNow();
         return saves ? Checks.CheckSave(moment) : null;
     }

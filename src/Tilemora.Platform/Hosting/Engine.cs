@@ -53,7 +53,10 @@ public sealed class Engine : IDisposable
     public TweenService Tweens { get; }
     public RoutineRunner Routines { get; }
     public ILog Log { get; }
-    public IRandom Random { get; }
+    public IRandom Random { get; private set; }
+
+    /// <summary>Starts the random numbers afresh from <paramref name="seed"/>, as a run started with that seed has them.</summary>
+    public void Reseed(ulong seed) => Random = new SeededRandom(seed);
     public Screen Screen { get; }
     public IAudioDevice Audio { get; }
     public EngineServices Services { get; } = new();
@@ -65,6 +68,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Asks for a scene change; it happens at the start of the next frame.</summary>
     public void LoadScene(string name) => _pendingScene = name;
+
+    /// <summary>A scene change has been asked for and happens at the start of the next frame.</summary>
+    public bool SceneLoadPending => _pendingScene is not null;
 
     public void Step()
     {

@@ -3,6 +3,7 @@ using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Startup;
+using Tilemora.Stats;
 
 namespace Tilemora.Ads;
 
@@ -42,7 +43,11 @@ public sealed class AdManager : GameBehaviour, IAdListener
     }
 
     /// <summary>Shows the rewarded video; the reward panel offers it only once it is ready.</summary>
-    public void ShowRewardedVideo() => Engine.Ads.Show(rewardId);
+    public void ShowRewardedVideo()
+    {
+        StatsKeeper.Current?.VideoShown();
+        Engine.Ads.Show(rewardId);
+    }
 
     /// <summary>Asks for the review prompt; the service's own rules decide whether it shows.</summary>
     public void RequestReviewPrompt() => Engine.Review.RequestReview();
@@ -65,6 +70,7 @@ public sealed class AdManager : GameBehaviour, IAdListener
     public void OnAdFinished(string placementId, AdResult result)
     {
         if (!Owner.IsAlive) return;
+        if (placementId == rewardId) StatsKeeper.Current?.VideoEnded(result == AdResult.Finished);
         if (result == AdResult.Finished && placementId == rewardId)
         {
             UiGroup? overlay = Scene.Find(ObjectNames.Overlay)?.GetComponent<UiGroup>();

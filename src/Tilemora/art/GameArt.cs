@@ -8,7 +8,7 @@ namespace Tilemora.Art;
 
 /// <summary>
 /// All of the game's pictures and sounds, made in code once at start-up: one atlas texture with
-/// every sprite, the nine effects and the music loop. The same bytes every run.
+/// every sprite, the effects and the music loop. The same bytes every run.
 /// </summary>
 public sealed class GameArt
 {
@@ -98,7 +98,7 @@ public sealed class GameArt
             ? _aidBlocks[blockType]
             : throw new ArgumentOutOfRangeException(nameof(blockType), blockType, "Block types are 0 to 7.");
 
-    /// <summary>The nine effects, each named as <see cref="SoundNames"/> says.</summary>
+    /// <summary>The effects, each named as <see cref="SoundNames"/> says.</summary>
     public IReadOnlyList<AudioClip> Effects { get; }
 
     /// <summary>The ambient loop; its last sample runs straight on into its first.</summary>

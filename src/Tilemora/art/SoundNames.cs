@@ -8,6 +8,7 @@ public static class SoundNames
     public const string ShapeGrab = "ShapeGrab";
     public const string ShapeDrop = "ShapeDrop";
     public const string Music = "Music";
+    public const string NewBest = "NewBest";
 
     /// <summary>The most lines one drop can clear that has a sound of its own.</summary>
     public const int MaxLineClear = 5;

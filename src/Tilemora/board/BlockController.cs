@@ -76,8 +76,7 @@ public sealed class BlockController : GameBehaviour
         if (shape is null || !shape._placed || !hit.HasHit) return;
         SpriteRenderer? tileRenderer = hit.SceneObject!.GetComponent<SpriteRenderer>();
         if (tileRenderer is null) return;
-        tileRenderer.Sprite = _renderer?.Sprite;
-        tileRenderer.Color = tileRenderer.Color.WithAlpha(0.5f);
+        TilePreview.Paint(tileRenderer, _renderer?.Sprite);
     }
 
     private void StatePlaced()

@@ -18,7 +18,6 @@ public sealed partial class BoardController
     public bool checkGameOver()
     {
         BoardManager board = BoardManager.instance!;
-        int rows = board.rows, columns = board.columns, boardOffset = board.boardOffset;
         List<Node> holders = ShapeManager.instance!.shapeHolders;
         for (int h = 0; h < holders.Count; h++)
         {
@@ -28,7 +27,7 @@ public sealed partial class BoardController
                 Node shape = holder.GetChild(s);
                 // A shape that has just handed its blocks over leaves at the end of the frame; it is offered no more.
                 if (shape.Owner.IsDestroyed) continue;
-                if (Fits(shape, rows, columns, boardOffset)) return false;
+                if (Fits(shape, board)) return false;
             }
         }
         Log.Info("Gameover!");
@@ -36,14 +35,25 @@ public sealed partial class BoardController
         return true;
     }
 
-    private bool Fits(Node shape, int rows, int columns, int boardOffset)
+    private bool Fits(Node shape, BoardManager board)
+    {
+        int count = TakeOffsets(shape, out float minX, out float minY);
+        for (int a = 0; a < board.rows; a++)
+            for (int b = 0; b < board.columns; b++)
+                if (FitsAt(count, minX + (board.boardOffset + a), minY + (board.boardOffset + b), null)) return true;
+        return false;
+    }
+
+    /// <summary>The shape's block offsets in shape units into <see cref="_offsets"/>, and its low corner; answers its block count.</summary>
+    private int TakeOffsets(Node shape, out float minX, out float minY)
     {
         int count = shape.ChildCount;
         if (_offsets.Length < count) _offsets = new Vector2[count];
         // Offsets in shape units, so the test reads the same at half scale in the holder or full scale in the hand.
         Vector3 origin = shape.Position;
         float scale = shape.LocalScale;
-        float minX = 0f, minY = 0f;
+        minX = 0f;
+        minY = 0f;
         for (int i = 0; i < count; i++)
         {
             Vector3 p = shape.GetChild(i).Position;
@@ -52,16 +62,23 @@ public sealed partial class BoardController
             minX = MathF.Min(minX, d.X);
             minY = MathF.Min(minY, d.Y);
         }
-        for (int a = 0; a < rows; a++)
+        return count;
+    }
+
+    /// <summary>
+    /// Whether every one of the <paramref name="count"/> blocks of <see cref="_offsets"/> finds a
+    /// free tile with the shape's origin at (x0, y0); the first block that finds none ends the
+    /// try. The free tiles go to <paramref name="tiles"/> when it is given.
+    /// </summary>
+    private bool FitsAt(int count, float x0, float y0, List<Node>? tiles)
+    {
+        tiles?.Clear();
+        for (int i = 0; i < count; i++)
         {
-            for (int b = 0; b < columns; b++)
-            {
-                float x0 = minX + (boardOffset + a), y0 = minY + (boardOffset + b);
-                int i = 0;
-                while (i < count && CheckPlacement(x0 + _offsets[i].X, y0 + _offsets[i].Y, PhysicsLayers.Tiles, 0) is not null) i++;
-                if (i == count) return true;
-            }
+            Node? tile = CheckPlacement(x0 + _offsets[i].X, y0 + _offsets[i].Y, PhysicsLayers.Tiles, 0);
+            if (tile is null) return false;
+            tiles?.Add(tile);
         }
-        return false;
+        return true;
     }
 }

@@ -4,6 +4,7 @@ using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Physics;
 using Tilemora.Startup;
+using Tilemora.Stats;
 
 namespace Tilemora.Board;
 
@@ -140,6 +141,8 @@ public sealed partial class BoardController : GameBehaviour
         ScoreManager.instance!.UpdateScore(points);
         // Only a loaded game's check can score nothing; it shows no "+0".
         if (points > 0) ScoreManager.instance.InstantiateScoreIncrease(points);
+        // A loaded game's check places nothing.
+        if (newblocks.Count > 0) StatsKeeper.Current?.Placed(mult - 1);
         newblocks.Clear();
         if (!GameManager.instance!.isTutorial) checkGameOver();
     }

@@ -79,4 +79,10 @@ public static class ObjectNames
     public const string SkipText = "SkipText";
     public const string ScoreText = "ScoreText";
     public const string BestText = "BestText";
+    public const string NewBestText = "NewBestText";
+    public const string MenuRow = "Menu Row";
+    public const string HintText = "Hint Text";
+    public const string StatisticsButton = "Statistics Button";
+    public const string DailyButton = "Daily Button";
+    public const string HintButton = "Hint Button";
 }

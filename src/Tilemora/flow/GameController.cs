@@ -5,6 +5,7 @@ using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Input;
 using Tilemora.Platform.Tweens;
 using Tilemora.Startup;
+using Tilemora.Stats;
 
 namespace Tilemora.Flow;
 
@@ -39,6 +40,8 @@ public sealed partial class GameController : GameBehaviour
     public bool developerKeys;
 
     private bool _initialised;
+    // The statistics key went down in play: the menu opens with the statistics over it.
+    private bool _statisticsAsked;
     private Action? _onSlideHome;
     private readonly List<SceneObject> _shapes = new(4);
 
@@ -86,6 +89,7 @@ public sealed partial class GameController : GameBehaviour
         bool menuPressed = pressed is not null && pressed == menuButton;
         // Escape and the controller's Start stand for the menu button, so they open the menu only while that button is shown.
         bool key = menuButton is not null && menuButton.ActiveSelf && (EscapeFree() || StartFree());
+        if (!menuPressed && !key && menuButton is not null && menuButton.ActiveSelf && StatisticsKey()) key = _statisticsAsked = true;
         if (menuPressed || key)
             fsm.SwitchState(fsm.stateName == StateNames.Paused ? StateNames.Play : StateNames.Paused);
     }
@@ -100,7 +104,11 @@ public sealed partial class GameController : GameBehaviour
             if (audio.playSFX && fsm.prevState == StateNames.Play) audio.PlaySFX(SFX.MenuOpen);
             menuFocus?.FocusOn(0);
         }
+        // A screen opened from the menu has the pointer and the keys to itself.
+        if (MenuScreen.AnyShown) return;
         SceneObject? pressed = PointerHit.Pressed(cam, Input, Physics) ?? menuFocus?.Step(Input);
+        if (pressed is null && (StatisticsKey() || _statisticsAsked)) pressed = Scene.Find(ObjectNames.StatisticsButton);
+        _statisticsAsked = false;
         if (pressed is null && (EscapeFree() || StartFree() || Input.KeyDown(KeyName.PadB))) pressed = Scene.Find(ObjectNames.PlayButton);
         if (pressed is not null) PressMenuButton(pressed);
     }
@@ -122,6 +130,7 @@ public sealed partial class GameController : GameBehaviour
             RequestFlip(pressed);
             AudioManager.instance!.playSFX = !AudioManager.instance.playSFX;
         }
+        else if (MenuRow.instance.IsAlive()) MenuRow.instance.Press(pressed);
     }
 
     /// <summary>Asks a switch button to flip its look; a button missing from the scene is no fault.</summary>
@@ -146,12 +155,18 @@ public sealed partial class GameController : GameBehaviour
     /// <summary>Runs once: asks for the review prompt, empties the board, deals a new bag and resets the score.</summary>
     private void StateRestart()
     {
+        StatsKeeper? stats = StatsKeeper.Current;
+        // The game that ends here is counted before its board and score go.
+        stats?.GameEnded();
         AdManager.instance!.RequestReviewPrompt();
         fsm!.SwitchState(StateNames.Play);
         GameManager.instance!.rewardPlayed = false;
         ShapeManager.instance!.Init();
         BoardManager.instance!.ResetBoard();
         ScoreManager.instance!.ResetScore();
+        stats?.NewGame(ScoreManager.instance._newBest);
+        // The day has one game: once it is over, play goes back to the main game.
+        if (GameManager.instance.daily) stats?.SwitchGame(daily: false);
     }
 
     /// <summary>Slides the camera's x at a quarter second per unit, overshooting a little as it arrives (not with reduced motion).</summary>
@@ -164,6 +179,8 @@ public sealed partial class GameController : GameBehaviour
     {
         if (menuButton is not null && fsm!.stateName == StateNames.Play && !GameManager.instance!.isTutorial) menuButton.SetActive(true);
     }
+
+    private bool StatisticsKey() => Input.KeyDown(StatisticsButton.Key) && MenuRow.instance.IsAlive();
 
     /// <summary>Escape went down and no shape is held: a held shape has the keys to itself.</summary>
     private bool EscapeFree()

@@ -1,6 +1,7 @@
 using Tilemora.Core;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Tweens;
+using Tilemora.Stats;
 
 namespace Tilemora.Flow;
 
@@ -20,6 +21,7 @@ public sealed class GameOver : GameBehaviour
 
     private TextLabel? _scoreLabel;
     private bool _pressed;
+    private bool _newBest;
 
     protected override void OnFirstFrame()
     {
@@ -29,10 +31,20 @@ public sealed class GameOver : GameBehaviour
         Log.Info("Gameover Score: " + toScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _scoreLabel = Node.FindDescendant(ObjectNames.ScoreText)?.Owner.GetComponent<TextLabel>();
         Node.FindDescendant(ObjectNames.BestText)?.Owner.GetComponent<TextLabel>()?.SetNumber(scores?._newBest ?? 0);
+        StatsKeeper? stats = StatsKeeper.Current;
+        // Asked before the game is counted: counting starts the next game's record from this best.
+        _newBest = stats?.IsNewBest(toScore) ?? false;
+        stats?.FinalPanelShown();
         inSequence = Tweens.Sequence()
             .Append(Node.MoveY(0f, PanelTimings.PanelMoveSeconds).SetEase(Ease.OutBack))
-            .OnKill(() => _inPlayed = true)
+            .OnKill(EntranceEnded)
             .Play();
+    }
+
+    private void EntranceEnded()
+    {
+        _inPlayed = true;
+        if (_newBest) Owner.GetComponent<NewBestBurst>()?.Play();
     }
 
     protected override void OnUpdate()

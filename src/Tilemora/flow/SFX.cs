@@ -14,6 +14,8 @@ public enum SFX
     LineClear_3 = 6,
     LineClear_4 = 7,
     LineClear_5 = 8,
+    /// <summary>A game has ended above the best.</summary>
+    NewBest = 9,
 }
 
 /// <summary>One entry of the sound table.</summary>

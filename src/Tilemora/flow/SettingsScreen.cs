@@ -33,9 +33,6 @@ public sealed class SettingsScreen : GameBehaviour
     public TextLabel?[] values = Array.Empty<TextLabel?>();
     public KeyFocus? focus;
 
-    /// <summary>The pause menu's button that opens the screen.</summary>
-    public SceneObject? opener;
-
     private static readonly string[] Percent = BuildPercent();
     private static readonly AnimationSpeed[] SpeedOrder = { AnimationSpeed.Calm, AnimationSpeed.Normal, AnimationSpeed.Fast };
     private bool _fullScreenShown;
@@ -82,11 +79,8 @@ public sealed class SettingsScreen : GameBehaviour
         FiniteStateMachine? game = GameController.instance.IsAlive() ? GameController.instance!.fsm : null;
         string? state = game?.stateName;
         if (state != StateNames.Play && state != StateNames.Paused) return false;
-        if ((Input.KeyDown(OpenKey) || Input.KeyDown(OpenPadButton)) && !(KeyboardPlay.instance.IsAlive() && KeyboardPlay.instance!.holdsShape)) return true;
-        if (state != StateNames.Paused || opener is null) return false;
-        if (PointerHit.Pressed(cam, Input, Physics) == opener) return true;
-        KeyFocus? menu = GameController.instance!.menuFocus;
-        return menu?.Current == opener && MenuKeys.Confirm(Input);
+        // The pause menu's button opens it through the row of extra buttons, as the row's other screens open.
+        return (Input.KeyDown(OpenKey) || Input.KeyDown(OpenPadButton)) && !(KeyboardPlay.instance.IsAlive() && KeyboardPlay.instance!.holdsShape);
     }
 
     private void Answer()

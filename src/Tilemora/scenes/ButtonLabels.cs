@@ -18,7 +18,6 @@ internal static class ButtonLabels
         (ObjectNames.RestartButton, "Restart"),
         (ObjectNames.MusicButton, "Music"),
         (ObjectNames.SoundButton, "Sound"),
-        (SettingsButton.Name, "Settings"),
     };
 
     public static ButtonHints Build(Scene scene, SceneObject on)

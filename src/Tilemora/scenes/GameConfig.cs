@@ -1,6 +1,7 @@
 using Tilemora.Art;
 using Tilemora.Core.Settings;
 using Tilemora.Platform.Audio;
+using Tilemora.Stats;
 
 namespace Tilemora.Scenes;
 
@@ -19,4 +20,6 @@ public sealed record GameConfig(GameArt Art)
 
     /// <summary>The player's settings, one object for the whole run: the settings screen changes it and the window keeps its place in it.</summary>
     public PlayerSettings Settings { get; init; } = new();
+    /// <summary>Whether "Main" plays the main game or the day's, and the daily game's clock.</summary>
+    public PlayMode Mode { get; init; } = new();
 }

@@ -25,11 +25,14 @@ internal static class MainScene
         // The tutorial's board is prepared for its lesson; the pause menu's restart would empty it.
         if (isTutorial) menuButton.SetActive(false);
         BuildMenuBar(scene, art);
-        SettingsButton.Build(scene, art, SettingsScreenBuild.Build(scene, art));
+        // The screen stands ready, hidden; the row of extra buttons opens it, as do its key and pad button.
+        SettingsScreenBuild.Build(scene, art);
 
         SceneObject managers = scene.CreateObject(ObjectNames.GameManager);
         // GameManager comes first: the others' creation hooks rely on its instance.
-        managers.AddComponent<GameManager>().isTutorial = isTutorial;
+        GameManager game = managers.AddComponent<GameManager>();
+        game.isTutorial = isTutorial;
+        game.daily = config.Mode.Daily && !isTutorial;
         // Before the audio: its first volumes come from the settings.
         managers.AddComponent<SettingsManager>().settings = config.Settings;
 
@@ -58,7 +61,8 @@ internal static class MainScene
         controller.menuButton = menuButton;
         controller.developerKeys = config.DeveloperKeys;
         controller.preGameOver = templates.PreGameOver;
-        controller.menuFocus = PauseMenuFocus.Build(scene, art);
+        PauseMenuRow? row = ExtraScreens.Build(scene, config, managers, isTutorial);
+        controller.menuFocus = PauseMenuFocus.Build(scene, art, row?.Buttons);
 
         managers.AddComponent<FiniteStateMachine>();
         managers.AddComponent<SceneFader>().fadeOutUIImage = fader;

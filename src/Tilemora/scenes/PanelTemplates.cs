@@ -69,6 +69,10 @@ internal static class PanelTemplates
             Text(scene, panel, "0", 0.55f, 0.8f).Name = ObjectNames.ScoreText;
             Text(scene, panel, "Best", -0.3f, CaptionSize);
             Text(scene, panel, "0", -0.8f, 0.5f).Name = ObjectNames.BestText;
+            SceneObject newBest = Text(scene, panel, "New best!", 3.2f, TitleSize);
+            newBest.Name = ObjectNames.NewBestText;
+            newBest.GetComponent<TextLabel>()!.FaceColor = Palette.Gold;
+            newBest.SetActive(false);
 
             SceneObject again = SceneKit.Child(scene, "Play Again", panel.Node, new Vector3(0f, -1.95f, 0f));
             Plate(again, art, ChoicePlate);
@@ -78,6 +82,10 @@ internal static class PanelTemplates
             // The whole panel is the button.
             SceneKit.Collider(panel, new Vector2(Width, FinalHeight), PhysicsLayers.Buttons);
             panel.AddComponent<GameOver>();
+            NewBestBurst burst = panel.AddComponent<NewBestBurst>();
+            burst.line = newBest;
+            burst.looks = new Sprite[Palette.BlockTypeCount];
+            for (int t = 0; t < burst.looks.Length; t++) burst.looks[t] = art.Block(t);
             return panel;
         });
 
@@ -94,20 +102,27 @@ internal static class PanelTemplates
         return focus;
     }
 
-    private static SceneObject Panel(Scene scene, GameArt art, string name, float height)
+    private static SceneObject Panel(Scene scene, GameArt art, string name, float height) =>
+        Panel(scene, art, name, new Vector2(Width, height));
+
+    /// <summary>A panel's body: one draw group on the panel layer, a nine-sliced surface of <paramref name="size"/>.</summary>
+    public static SceneObject Panel(Scene scene, GameArt art, string name, Vector2 size)
     {
         SceneObject panel = scene.CreateObject(name);
         DrawGroup group = panel.AddComponent<DrawGroup>();
         group.DrawLayer = DrawLayerNames.Panel;
         SpriteRenderer body = SceneKit.Sprite(panel, art.Panel, DrawLayerNames.Panel, BodyOrder);
         body.DrawMode = SpriteDrawMode.Sliced;
-        body.Size = new Vector2(Width, height);
+        body.Size = size;
         return panel;
     }
 
-    private static void Plate(SceneObject o, GameArt art, Vector2 size)
+    private static void Plate(SceneObject o, GameArt art, Vector2 size) => Plate(o, art, size, DrawLayerNames.Panel, PlateOrder);
+
+    /// <summary>The pressable plate behind a line of text, stretched to <paramref name="size"/>.</summary>
+    public static void Plate(SceneObject o, GameArt art, Vector2 size, string layer, int order)
     {
-        SpriteRenderer plate = SceneKit.Sprite(o, art.ButtonPlate, DrawLayerNames.Panel, PlateOrder);
+        SpriteRenderer plate = SceneKit.Sprite(o, art.ButtonPlate, layer, order);
         plate.DrawMode = SpriteDrawMode.Sliced;
         plate.Size = size;
     }

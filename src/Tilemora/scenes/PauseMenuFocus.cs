@@ -4,10 +4,10 @@ using Tilemora.Flow;
 
 namespace Tilemora.Scenes;
 
-/// <summary>The pause menu's key focus: a frame among its four buttons (and the settings button), top to bottom, drawn over the bar.</summary>
+/// <summary>The pause menu's key focus: a frame among its four buttons, top to bottom, then the row of extra buttons, drawn over the bar.</summary>
 internal static class PauseMenuFocus
 {
-    public static KeyFocus? Build(Scene scene, GameArt art)
+    public static KeyFocus? Build(Scene scene, GameArt art, IReadOnlyList<SceneObject>? row = null)
     {
         SceneObject? bar = scene.Find(ObjectNames.MenuBar);
         string[] names = { ObjectNames.PlayButton, ObjectNames.RestartButton, ObjectNames.MusicButton, ObjectNames.SoundButton };
@@ -18,8 +18,7 @@ internal static class PauseMenuFocus
             if (bar is null || button is null) return null;
             buttons[i] = button;
         }
-        // The settings button, where the scene has one, comes after the four.
-        if (scene.Find(SettingsButton.Name) is SceneObject settings) buttons = [.. buttons, settings];
+        if (row is not null) buttons = [.. buttons, .. row];
         return PanelTemplates.FocusFrame(scene, art, bar!.Node, DrawLayerNames.Menu, 2, buttons);
     }
 }

@@ -2,13 +2,14 @@ using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Core.SaveFormat;
 using Tilemora.Flow;
+using Tilemora.Stats;
 
 namespace Tilemora.Startup;
 
 // Writing the game to the save file and reading it back.
 public sealed partial class GameManager
 {
-    private string SavePath => SaveFile.PathIn(Engine.DataFolder);
+    private string SavePath => daily ? DailySave.PathIn(Engine.DataFolder) : SaveFile.PathIn(Engine.DataFolder);
 
     // A save file that is there but could not be read is the player's, and a save would replace it.
     private string? savesWithheld;
@@ -124,7 +125,9 @@ public sealed partial class GameManager
         ScoreManager scores = scoreManager!;
         // A save written during the tutorial holds the tutorial's board and points, not a game.
         bool game = save.isTutorial == 0;
-        if (game && save.score >= 1)
+        // Yesterday's daily game cannot be taken up today; its best still counts.
+        bool resume = !(daily && stats is not null && stats.DailyIsStale);
+        if (game && resume && save.score >= 1)
         {
             scores.SetScoreHard(save.score, 0);
             if (boardManager!.boardHolder.IsAlive())

@@ -3,6 +3,7 @@ using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
+using Tilemora.Stats;
 
 namespace Tilemora.Startup;
 
@@ -29,6 +30,10 @@ public sealed partial class GameManager : GameBehaviour
     public bool rewardAdReady;
     public bool rewardPlayed;
     public bool initialised;
+
+    /// <summary>This scene plays the day's game, from its own save file; set by the scene.</summary>
+    public bool daily;
+    private StatsKeeper? stats;
 
     protected override void OnCreate()
     {
@@ -59,6 +64,11 @@ public sealed partial class GameManager : GameBehaviour
             Log.Error("The managers' scene object lacks one of its managers; the scene cannot start.");
             return;
         }
+        // Added after this manager, with the scene's extras; only "Main" has one.
+        stats = Owner.GetComponent<StatsKeeper>();
+        stats?.Load();
+        // The day's game is dealt from the day itself, so every player's deal of one day is the same.
+        if (daily && stats is not null) Engine.Reseed(DailyDate.Seed(stats.mode.Today));
         boardManager.Init();
         shapeManager.Init();
         scoreManager.Init();
@@ -67,6 +77,7 @@ public sealed partial class GameManager : GameBehaviour
         rewardAdReady = false;
         if (!isTutorial) LoadGame();
         else CarryBest();
+        stats?.Begin(resumed: scoreManager._newScore > 0, scoreManager._newBest);
         adManager.Init();
         initialised = true;
     }

@@ -24,7 +24,7 @@ internal sealed class GameHarness : IDisposable
 
     public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true,
                        string adGameId = "", IAdService? ads = null, IReviewPrompt? review = null, IRandom? random = null,
-                       Tilemora.Core.Settings.PlayerSettings? settings = null)
+                       Tilemora.Core.Settings.PlayerSettings? settings = null, Tilemora.Stats.PlayMode? mode = null)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudio(() => _clock);
@@ -43,7 +43,7 @@ internal sealed class GameHarness : IDisposable
             Services = review is null ? [ads ?? new ScriptedAdService(AdPlacements.Rewarded)] : [ads ?? new ScriptedAdService(AdPlacements.Rewarded), review],
         });
         Art = SharedArt.Art;
-        var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId, Settings = settings ?? new() };
+        var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId, Settings = settings ?? new(), Mode = mode ?? new() };
         GameScenes.Register(Engine, config);
         Engine.LoadScene(SceneNames.Main);
         if (startRunning) Step();

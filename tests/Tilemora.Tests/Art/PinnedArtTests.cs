@@ -65,6 +65,7 @@ public class PinnedArtTests
         { "LineClear_3", "BEF048DA9B4559C720EFBDDDBD9124AC" },
         { "LineClear_4", "B53DD2751D58C3FFA486CC7E6B55C4DB" },
         { "LineClear_5", "A585C8771B91765E90BCFF55236F8151" },
+        { "NewBest", "28ADD4F4EFAD3D7D23E1F7CA0789323B" },
         { "Music", "436472193A10AC6D1FE88313CF8E8562" },
     };
 

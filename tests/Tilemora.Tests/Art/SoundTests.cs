@@ -14,6 +14,7 @@ public class SoundTests
     {
         { "MenuOpen", 0.5 }, { "MenuClose", 0.5 }, { "ShapeGrab", 0.25 }, { "ShapeDrop", 0.25 },
         { "LineClear_1", 1.5 }, { "LineClear_2", 1.5 }, { "LineClear_3", 1.5 }, { "LineClear_4", 1.5 }, { "LineClear_5", 1.5 },
+        { "NewBest", 2.0 },
     };
 
     [Fact]

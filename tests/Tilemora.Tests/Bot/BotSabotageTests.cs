@@ -51,6 +51,63 @@ public sealed class BotSabotageTests : IDisposable
         Assert.Equal($"--headless --bot 1 --seed {Seed}", first.Replay);
     }
 
+    public static TheoryData<string, string> ExtraSabotages => new()
+    {
+        { "a game counted twice", "the statistics count the games played" },
+        { "a hint off its place", "the hint's place fits" },
+        { "a daily deal of its own", "the daily deal is the same in every run of the day" },
+    };
+
+    /// <summary>The statistics, the hint and the daily deal: the bot meets each within a few games.</summary>
+    [Theory]
+    [MemberData(nameof(ExtraSabotages))]
+    public void The_bot_holds_the_statistics_the_hint_and_the_daily_deal_to_what_it_saw(string sabotage, string invariant)
+    {
+        BotReport report = BotGames.Play(FinishedTutorial.Folder(_temp.File("data")), ExtraGames, Seed,
+            alsoInMain: scene => scene.CreateObject("Saboteur").AddComponent<ExtraSaboteur>().Kind = sabotage);
+        Assert.True(report.BrokenByInvariant.ContainsKey(invariant), string.Join("\n", report.Broken));
+        Assert.Equal(invariant, report.Broken[0].Invariant);
+    }
+
+    private const int ExtraGames = 12;
+
+    /// <summary>Keeps at its wrong thing, since the bot meets a hint or a daily game only now and then.</summary>
+    private sealed class ExtraSaboteur : Behaviour
+    {
+        public string Kind = "";
+        private int _frames;
+        private bool _swapped;
+
+        protected internal override void OnUpdate()
+        {
+            _frames++;
+            switch (Kind)
+            {
+                case "a game counted twice" when _frames == 200 && Tilemora.Stats.StatsKeeper.Current is { } keeper:
+                    keeper.stats.gamesPlayed++;
+                    break;
+                // On the hint's first frame only: its first tile moved a column and a row on, off its shape's layout.
+                case "a hint off its place" when Hint.Current is { } hint && hint.remaining > Hint.Seconds - 0.02f && hint.tiles.Count > 0:
+                    Vector3 p = hint.tiles[0].Position;
+                    int tile = ((int)MathF.Round(p.X) + 3) * 7 + (int)MathF.Round(p.Y) + 3;
+                    hint.tiles[0] = BoardManager.instance!.boardHolder!.GetChild((tile + 8) % 49);
+                    break;
+                // In the bot's own daily game only, not in the run that deals the day for comparison.
+                case "a daily deal of its own" when !_swapped && GameManagerIsDaily() && !Engine.DataFolder.Contains("tilemora-daily-", StringComparison.Ordinal)
+                                                 && ShapeManager.instance!.shapeHolders[0].ChildCount == 1:
+                    _swapped = true;
+                    Node holder = ShapeManager.instance.shapeHolders[0];
+                    ShapeTypes other = holder.GetChild(0).Owner.GetComponent<ShapeController>()!.shapeType == ShapeTypes.Shape_X ? ShapeTypes.Shape_O : ShapeTypes.Shape_X;
+                    holder.GetChild(0).Owner.Destroy();
+                    Scene.Instantiate(ShapeManager.instance.GetShapePrefab(other)!, holder.Position, Quaternion.Identity, holder);
+                    break;
+            }
+        }
+
+        private static bool GameManagerIsDaily() =>
+            Tilemora.Startup.GameManager.instance.IsAlive() && Tilemora.Startup.GameManager.instance.daily;
+    }
+
     /// <summary>Does its one wrong thing once "Main" has played a little.</summary>
     private sealed class Saboteur : Behaviour
     {

@@ -20,6 +20,8 @@ public sealed class BotTests
         "a quit on the game-over panels",
         "a continue offered", "a loss without the offer", "a continue declined",
         "a video finished", "a video skipped", "a video failed", "a new game from the final panel",
+        "a hint", "a hint asked for again in the same deal",
+        "the daily game started", "a fresh daily game's deal compared", "the day's finished game shown",
     };
 
     [Fact]

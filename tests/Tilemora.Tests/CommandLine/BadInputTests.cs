@@ -147,7 +147,7 @@ public sealed class BadInputTests : IDisposable
         Assert.Contains(art.Lines, l => l.StartsWith("Art sheet of ", StringComparison.Ordinal) && l.EndsWith($"written to {sheet}.", StringComparison.Ordinal));
         Assert.Contains(art.Lines, l => l.Contains($"written to {sounds}", StringComparison.Ordinal));
         Assert.True(new FileInfo(sheet).Length > 0);
-        Assert.Equal(10, Directory.GetFiles(sounds, "*.wav").Length);
+        Assert.Equal(11, Directory.GetFiles(sounds, "*.wav").Length);
     }
 
     [Fact]

@@ -161,7 +161,7 @@ public sealed class GameFlowPauseMenuTests
     {
         using var game = new GameHarness();
         Paused(game);
-        Press(game, ObjectNames.SoundButton, byKey ? new[] { MenuKeys.Up, MenuKeys.Up } : null);
+        Press(game, ObjectNames.SoundButton, byKey ? new[] { MenuKeys.Down, MenuKeys.Down, MenuKeys.Down } : null);
         Assert.False(AudioManager.instance!.playSFX);
         game.Step();
         Assert.True(game.Named(ObjectNames.SoundButton)!.GetComponent<Toggle>()!.toggleOff);
@@ -218,16 +218,19 @@ public sealed class GameFlowPauseMenuTests
     }
 
     [Fact]
-    public void The_focus_wraps_around_the_menus_buttons_in_both_directions()
+    public void The_focus_wraps_around_the_four_buttons_and_the_row_below_them_in_both_directions()
     {
         using var game = new GameHarness();
         Paused(game);
         KeyFocus focus = GameController.instance!.menuFocus!;
-        string[] seen = new[] { MenuKeys.Down, MenuKeys.Down, MenuKeys.Down, MenuKeys.Tab, MenuKeys.Tab, MenuKeys.Left }
+        string[] seen = new[] { MenuKeys.Down, MenuKeys.Down, MenuKeys.Down, MenuKeys.Tab, MenuKeys.Right, MenuKeys.Down, MenuKeys.Down, MenuKeys.Down, MenuKeys.Left, MenuKeys.Up }
             .Select(k => { game.Key(k); return focus.Current!.Name; }).ToArray();
-        // The four, then the settings button under them.
-        string settings = Tilemora.Scenes.SettingsButton.Name;
-        Assert.Equal(new[] { ObjectNames.RestartButton, ObjectNames.MusicButton, ObjectNames.SoundButton, settings, ObjectNames.PlayButton, settings }, seen);
+        Assert.Equal(new[]
+        {
+            ObjectNames.RestartButton, ObjectNames.MusicButton, ObjectNames.SoundButton, ObjectNames.StatisticsButton,
+            ObjectNames.DailyButton, ObjectNames.HintButton, Tilemora.Scenes.SettingsButton.Name, ObjectNames.PlayButton,
+            Tilemora.Scenes.SettingsButton.Name, ObjectNames.HintButton,
+        }, seen);
 
         // Each time the menu opens, the focus starts on "Play Button".
         game.Key(MenuKeys.Escape);

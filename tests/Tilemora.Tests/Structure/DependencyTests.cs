@@ -18,11 +18,12 @@ public sealed class DependencyTests
     {
         ("core", "Core", Array.Empty<string>()),
         ("art", "Art", Array.Empty<string>()),
-        ("board", "Board", new[] { "Core", "Flow", "Ads", "Startup" }),
-        ("flow", "Flow", new[] { "Core", "Board", "Ads", "Startup" }),
-        ("ads", "Ads", new[] { "Core", "Board", "Flow", "Startup" }),
-        ("startup", "Startup", new[] { "Core", "Board", "Flow", "Ads" }),
-        ("scenes", "Scenes", new[] { "Core", "Art", "Board", "Flow", "Ads", "Startup" }),
+        ("board", "Board", new[] { "Core", "Flow", "Ads", "Startup", "Stats" }),
+        ("flow", "Flow", new[] { "Core", "Board", "Ads", "Startup", "Stats" }),
+        ("ads", "Ads", new[] { "Core", "Board", "Flow", "Startup", "Stats" }),
+        ("startup", "Startup", new[] { "Core", "Board", "Flow", "Ads", "Stats" }),
+        ("stats", "Stats", new[] { "Core", "Board", "Flow", "Ads", "Startup" }),
+        ("scenes", "Scenes", new[] { "Core", "Art", "Board", "Flow", "Ads", "Startup", "Stats" }),
     };
 
     private static readonly string[] GameNamespaces = GameFolders.Select(f => f.Namespace).ToArray();

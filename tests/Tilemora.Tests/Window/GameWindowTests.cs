@@ -106,8 +106,8 @@ public sealed class GameWindowTests : WindowTest
         {
             Assert.Equal(0, placed);
             Assert.Equal(0f, wave.Peak);
-            // Nothing played, yet every clip (nine effects and the music) has its sound made, ready for its first play.
-            Assert.Equal(10, state.GetProperty("soundInstances").GetInt32());
+            // Nothing played, yet every clip (the ten effects and the music) has its sound made, ready for its first play.
+            Assert.Equal(11, state.GetProperty("soundInstances").GetInt32());
             return;
         }
         Assert.InRange(placed, 1, 5);

@@ -2,7 +2,7 @@ using Tilemora.Platform.Audio;
 
 namespace Tilemora.Art.Sounds;
 
-/// <summary>Every effect recipe, the nine in their fixed order; the music is <see cref="MusicLoop"/>'s.</summary>
+/// <summary>Every effect recipe, the line clears and the new best after the menu and shape sounds, in a fixed order; the music is <see cref="MusicLoop"/>'s.</summary>
 internal static class SoundSet
 {
     public static readonly Func<AudioClip>[] Effects = ListEffects();
@@ -15,6 +15,7 @@ internal static class SoundSet
             int clear = lines;
             effects.Add(() => ChimeSounds.LineClear(clear));
         }
+        effects.Add(FanfareSounds.NewBest);
         return effects.ToArray();
     }
 
@@ -31,7 +32,7 @@ internal static class SoundSet
             }
         }
 
-        /// <summary>The nine effects, once their jobs have run.</summary>
+        /// <summary>The effects, once their jobs have run.</summary>
         public AudioClip[] Clips { get; }
     }
 }
