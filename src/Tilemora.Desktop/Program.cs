@@ -4,6 +4,7 @@ using Tilemora.Desktop.Audio;
 using Tilemora.Desktop.Window;
 using Tilemora.Desktop.Services;
 using Tilemora.Diagnostics;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
@@ -70,8 +71,11 @@ public static class Program
         ServiceSettings services = ServiceSettings.Load(log);
         // A replayed session takes its videos' ends from the script, as it was recorded, in the window too.
         using LocalServices? local = options.Headless || script is not null ? null : new LocalServices(dataDir, log, services);
+        // The window's saves go to the disk off the frame thread, so a pause or a resume costs the picture nothing.
+        using BackgroundFileWrites? files = options.Headless ? null : new BackgroundFileWrites();
         using var engine = new Engine(new EngineOptions
         {
+            Files = files,
             Log = log,
             Seed = seed,
             DataFolder = dataDir,

@@ -1,5 +1,6 @@
 using Tilemora.Platform.Audio;
 using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Input;
 using Tilemora.Platform.Physics;
 using Tilemora.Platform.Routines;
@@ -35,6 +36,7 @@ public sealed class Engine : IDisposable
         Audio = options.Audio ?? new SilentAudioDevice(() => Clock.Time);
         Ads = options.Ads ?? new ScriptedAdService();
         Review = options.Review ?? new RecordingReviewPrompt();
+        Files = options.Files ?? new ImmediateFileWrites();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenService(Log);
         Routines = new RoutineRunner(this);
@@ -52,6 +54,8 @@ public sealed class Engine : IDisposable
     public IAudioDevice Audio { get; }
     public IAdService Ads { get; }
     public IReviewPrompt Review { get; }
+    /// <summary>Where the game's files are replaced; their ends are told between frames.</summary>
+    public IFileWrites Files { get; }
     public DrawLayers DrawLayers { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     public string DataFolder { get; }
@@ -67,6 +71,7 @@ public sealed class Engine : IDisposable
         bool covered = Ads is IScreenCover { CoversScreen: true };
         DeliverBetweenFrames(Ads);
         DeliverBetweenFrames(Review);
+        DeliverBetweenFrames(Files);
         if (covered) Input.TakePresses();
         Clock.Advance();
         if (_pendingScene is not null) LoadPending();
@@ -94,7 +99,20 @@ public sealed class Engine : IDisposable
     }
 
     public void NotifyPause(bool paused) => Broadcast(paused ? Notice.Pause : Notice.Resume);
-    public void NotifyQuit() => Broadcast(Notice.Quit);
+
+    /// <summary>Tells the game of the quit; returns once what it saved is on disk.</summary>
+    public void NotifyQuit()
+    {
+        Broadcast(Notice.Quit);
+        FinishWrites();
+    }
+
+    /// <summary>Waits for the files being written and tells their ends now, on this thread; one that throws is logged.</summary>
+    public void FinishWrites()
+    {
+        try { Files.Finish(); }
+        catch (Exception e) { Log.Error($"{Files.GetType().Name} failed between frames: {e}"); }
+    }
 
     private enum Notice { Pause, Resume, Quit }
 
@@ -175,6 +193,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         UnloadActive();
+        FinishWrites();
         (Audio as IDisposable)?.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using Tilemora.Platform.Audio;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Services;
 
 namespace Tilemora.Platform.Hosting;
@@ -20,6 +21,8 @@ public sealed class EngineOptions
     /// <summary>Absent: a scripted service that reports no placement ready.</summary>
     public IAdService? Ads { get; init; }
     public IReviewPrompt? Review { get; init; }
+    /// <summary>Absent: each file written in the call, as a headless run wants it.</summary>
+    public IFileWrites? Files { get; init; }
 }
 
 /// <summary>A service that wants a call between frames, on the frame thread (queued callbacks).</summary>

@@ -5,6 +5,7 @@ using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Audio;
 using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Scenes;
 using Tilemora.Platform.Services;
@@ -22,7 +23,8 @@ internal sealed class GameHarness : IDisposable
     private double _clock;
 
     public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true,
-                       string adGameId = "", IAdService? ads = null, IReviewPrompt? review = null, IRandom? random = null)
+                       string adGameId = "", IAdService? ads = null, IReviewPrompt? review = null, IRandom? random = null,
+                       IFileWrites? files = null)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudio(() => _clock);
@@ -40,6 +42,7 @@ internal sealed class GameHarness : IDisposable
             Audio = Audio,
             Ads = ads ?? new ScriptedAdService(AdPlacements.Rewarded),
             Review = review,
+            Files = files,
         });
         Art = Tilemora.Tests.Art.SharedArt.Art;
         var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId };
