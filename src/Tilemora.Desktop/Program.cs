@@ -100,6 +100,7 @@ public static class Program
             Script = script,
             ScreenshotPath = options.ScreenshotPath,
             FullScreen = options.FullScreen,
+            FrameLogPath = options.FrameLogPath,
             Record = record,
             AtQuit = options.DumpStatePath is null ? null : e => dumped = DumpState(e, options.DumpStatePath, options.Headless),
         };
@@ -122,7 +123,7 @@ public static class Program
     {
         (string? Path, bool Folder)[] outputs =
         {
-            (options.DumpStatePath, false), (options.ScreenshotPath, false), (options.RecordPath, false),
+            (options.DumpStatePath, false), (options.ScreenshotPath, false), (options.RecordPath, false), (options.FrameLogPath, false),
             (options.ArtSheetPath, false), (options.ArtSoundsDir, true),
         };
         foreach ((string? path, bool folder) in outputs)
