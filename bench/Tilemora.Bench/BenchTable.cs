@@ -43,7 +43,7 @@ internal static class BenchTable
         rows.Add(Time("six-line clear frame, warm, JIT only, optimised code", bench.Mean("ClearFrame", "optimised code"), 50_000, null));
 
         string gameBuild;
-        StartupComparison.Result start = StartupComparison.Compare(StartRuns, readyToRun: false);
+        StartupComparison.Result start = StartupComparison.Compare(StartRuns);
         gameBuild = Path.GetDirectoryName(start.Game)!;
         (double firstClear, double middle, double worstClear) = MeasureFirstClears(gameBuild);
         rows.Add(Time($"first six-line clear of a session, game's code (median of {FreshRuns})", firstClear * 1000, 50_000, "was 100-116 µs"));
