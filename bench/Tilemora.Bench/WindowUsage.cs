@@ -52,7 +52,7 @@ internal static class WindowUsage
     }
 
     /// <summary>User and system time of the whole process so far (fields 14 and 15 of its stat line, in clock ticks of 1/100 s).</summary>
-    private static double? CpuSeconds(int pid)
+    public static double? CpuSeconds(int pid)
     {
         try
         {

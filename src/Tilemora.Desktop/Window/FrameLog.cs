@@ -51,8 +51,12 @@ internal sealed class FrameLog : IDisposable
     public long BeginUpdate()
     {
         _turn = Stopwatch.GetTimestamp();
-        // The first turn draws the first frame as the window shows.
-        if (_started == 0) _started = _turn;
+        // The first turn draws the first frame as the window shows; the clock time lets the lines be set beside other logs.
+        if (_started == 0)
+        {
+            _started = _turn;
+            Write($"# time_ms 0 is {DateTime.UtcNow:O}\n");
+        }
         return _turn;
     }
 
@@ -81,15 +85,21 @@ internal sealed class FrameLog : IDisposable
             Put(line, ref n, drew ? _draw : 0, "0.000");
             Put(line, ref n, drew ? _present : 0, "0.000");
             line[n - 1] = '\n';
-            try { _writer.Write(line[..n]); }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
-            {
-                _failed = true;
-                _log.Error($"The frame log {_path} stopped taking lines ({e.Message}); the game goes on without it.");
-            }
+            Write(line[..n]);
         }
         _stepped = false;
         _update = _draw = _present = 0;
+    }
+
+    private void Write(ReadOnlySpan<char> text)
+    {
+        if (_failed) return;
+        try { _writer.Write(text); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            _failed = true;
+            _log.Error($"The frame log {_path} stopped taking lines ({e.Message}); the game goes on without it.");
+        }
     }
 
     private static void Put(Span<char> line, ref int at, double value, string format)

@@ -19,7 +19,9 @@ public sealed class FrameLogWindowTests : WindowTest
 
         string[] lines = File.ReadAllLines(log);
         Assert.Equal("# frame time_ms update_ms draw_ms present_ms", lines[0]);
-        double[][] rows = lines.Skip(1).Select(l => l.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToArray();
+        Assert.StartsWith("# time_ms 0 is ", lines[1]);
+        Assert.InRange(DateTime.UtcNow - DateTime.Parse(lines[1]["# time_ms 0 is ".Length..], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind), TimeSpan.Zero, TimeSpan.FromMinutes(2));
+        double[][] rows = lines.Skip(2).Select(l => l.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToArray();
         Assert.All(rows, r => Assert.Equal(5, r.Length));
         Assert.All(rows, r => Assert.All(r, v => Assert.True(v >= 0)));
         // One line a turn of the loop, in time order; a turn that only drew again what the display lost has its frame's number again.
