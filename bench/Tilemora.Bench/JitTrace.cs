@@ -29,7 +29,7 @@ internal static class JitTrace
         {
             // Code the JIT made, not a ready-to-run image's code being looked up.
             if (e.ThreadID != thread || e.TimeStamp.ToUniversalTime() <= afterUtc || e.TimeStamp.ToUniversalTime() > untilUtc || (e.MethodFlags & MethodFlags.Jitted) == 0) return;
-            methods.Add($"{e.MethodNamespace}.{e.MethodName} [{e.OptimizationTier}]");
+            methods.Add($"{e.MethodNamespace}.{e.MethodName} [{e.OptimizationTier}] at +{(e.TimeStamp.ToUniversalTime() - afterUtc).TotalMilliseconds:0} ms");
         };
         source.Process();
         return methods;

@@ -41,8 +41,9 @@ internal static class SessionFigures
         WindowSession.Run traced = WindowSession.Game(game, saved, JitTrace.Environment(trace));
         int pid = traced.ProcessId;
         (DateTime first, List<(double At, double Work, bool Drew)> turns) = WindowSession.ReadFrames(traced.FrameLog);
-        // The first frame is stepped beside the window's making; the frame thread's first turn draws it. Play starts after.
-        DateTime after = first.AddMilliseconds(turns[1].At);
+        // Play starts with the turn after the one that loaded "Main" and drew its first frame.
+        double loaded = (traced.MainLoaded - first).TotalMilliseconds;
+        DateTime after = first.AddMilliseconds(turns.First(t => t.At > loaded).At);
         List<string> compiled = JitTrace.CompiledOn(trace, pid, after, traced.PlayedUntil);
         return new Result(Median(gameRuns.Select(r => r.DragCpuPercent)), Median(emptyCpu), (int)Median(gameRuns.Select(r => (double)r.DragFrames)),
             (int)Median(gameRuns.Select(r => (double)r.SlowDragFrames)), (int)Median(gameRuns.Select(r => (double)r.SlowClearFrames)), compiled);

@@ -22,7 +22,7 @@ internal static class WindowSession
     private const double SlowFrameMs = 25;
 
     /// <summary>One session's figures; times are on the session's own stopwatch.</summary>
-    public sealed record Run(double DragCpuPercent, int DragFrames, int SlowDragFrames, int SlowClearFrames, string FrameLog, int ProcessId, DateTime PlayedUntil, string Output);
+    public sealed record Run(double DragCpuPercent, int DragFrames, int SlowDragFrames, int SlowClearFrames, string FrameLog, int ProcessId, DateTime MainLoaded, DateTime PlayedUntil, string Output);
 
     /// <summary>A data folder whose saved game has three columns and three rows each one L short, the L offered in the first holder.</summary>
     public static string PrepareSave()
@@ -54,8 +54,17 @@ internal static class WindowSession
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { dll, "--seed", "1", "--data-dir", data, "--dev-keys", "--frame-log", frameLog, "--frames", "1500" }) start.ArgumentList.Add(a);
         if (environment is not null) foreach ((string k, string v) in environment) start.Environment[k] = v;
-        using Process p = Process.Start(start)!;
-        Task<string> output = p.StandardOutput.ReadToEndAsync(), errors = p.StandardError.ReadToEndAsync();
+        // Each line with the moment it came, so the log's "Main" can be set beside the frame log and the trace.
+        var lines = new List<(DateTime At, string Line)>();
+        using var p = new Process { StartInfo = start };
+        p.OutputDataReceived += (_, e) => { if (e.Data is string line) lock (lines) lines.Add((DateTime.UtcNow, line)); };
+        p.Start();
+        p.BeginOutputReadLine();
+        Task<string> errors = p.StandardError.ReadToEndAsync();
+        string Output()
+        {
+            lock (lines) return string.Join('\n', lines.Select(l => l.Line)) + errors.Result;
+        }
         try
         {
             (int x, int y, int w, int h) = WindowOf(p.Id);
@@ -91,13 +100,16 @@ internal static class WindowSession
             // The quit at the frame limit comes after this: it is not play.
             DateTime played = DateTime.UtcNow;
             p.WaitForExit();
-            if (p.ExitCode != 0) throw new InvalidOperationException($"The session ended with exit code {p.ExitCode}:\n{output.Result}{errors.Result}");
+            if (p.ExitCode != 0) throw new InvalidOperationException($"The session ended with exit code {p.ExitCode}:\n{Output()}");
+            DateTime main;
+            lock (lines) main = lines.FirstOrDefault(l => l.Line.Contains("Scene \"Main\" loaded.", StringComparison.Ordinal)).At;
+            if (main == default) throw new InvalidOperationException($"The session never loaded \"Main\":\n{Output()}");
             (DateTime first, List<(double At, double Work, bool Drew)> turns) = ReadFrames(frameLog);
             List<(double At, double Work, bool Drew)> During(DateTime from, DateTime to) =>
                 turns.Where(t => t.At >= (from - first).TotalMilliseconds && t.At <= (to - first).TotalMilliseconds).ToList();
             var drag = During(dragFrom, dragTo);
             var clear = During(clearFrom, clearTo);
-            return new Run(100 * cpu / seconds, drag.Count(t => t.Drew), Slow(drag), Slow(clear), frameLog, p.Id, played, output.Result + errors.Result);
+            return new Run(100 * cpu / seconds, drag.Count(t => t.Drew), Slow(drag), Slow(clear), frameLog, p.Id, main, played, Output());
         }
         finally
         {

@@ -18,6 +18,8 @@ public static class DesktopHost
     public static bool Run(Engine engine, HostOptions options, CancellationToken cancel = default)
     {
         NoDisplayException.ThrowIfNoneNamed();
+        // Beside the window's making, so play finds its code compiled.
+        PlayWarmUp.Start(engine.Log);
         // The font loads while the window is being made.
         var list = new DrawList();
         FirstFrame firstFrame = FirstFrame.Begin(engine, list);

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
 using Tilemora.Platform.Audio;
+using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 
 namespace Tilemora.Desktop.Audio;
@@ -49,6 +50,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         _clips = clips;
         _silent = new SilentAudioDevice(() => _clock?.Invoke() ?? 0f);
     }
+
+    /// <summary>Runs the voices' table once, so its code is compiled before the first sound wants it (see the window's warm-up).</summary>
+    internal static void WarmUp(int[] ids) => WarmUpCalls.Exercise(new Dictionary<int, Voice>(), ids, default(Voice));
 
     /// <summary>Whether sound reaches a real output; false until opened, and for good once opening failed.</summary>
     public bool HasOutput => _usable;
