@@ -59,17 +59,22 @@ internal static class BenchTable
 
         var gameUsage = new List<WindowUsage.Usage>();
         var emptyUsage = new List<WindowUsage.Usage>();
+        var spriteUsage = new List<WindowUsage.Usage>();
         for (int i = 0; i < UsageRuns; i++)
         {
             gameUsage.Add(WindowUsage.Measure(start.Game, $"--frames 720 --seed 1 --data-dir {start.DataDir}"));
             emptyUsage.Add(WindowUsage.Measure(start.Empty, "--frames 720"));
+            spriteUsage.Add(WindowUsage.Measure(start.Empty, "--frames 720 --sprite"));
         }
+        double spritePeak = Median(spriteUsage.Select(u => u.PeakMb));
         double cpu = Median(gameUsage.Select(u => u.RestCpuPercent)), emptyCpu = Median(emptyUsage.Select(u => u.RestCpuPercent));
         double peak = Median(gameUsage.Select(u => u.PeakMb)), emptyPeak = Median(emptyUsage.Select(u => u.PeakMb));
         rows.Add(new Row($"CPU of the window at rest (median of {UsageRuns})", $"{F(cpu, "0.0")}% of a core", "<= 10%",
             $"empty window {F(emptyCpu, "0.0")}% (was above 100%)", cpu <= 10));
         rows.Add(new Row($"peak resident memory of the window, default sound (median of {UsageRuns})", $"{F(peak, "0")} MB", "<= empty + 40 MB",
             $"empty window {F(emptyPeak, "0")} MB: +{F(peak - emptyPeak, "0")} MB (was +60-67 MB)", peak - emptyPeak <= 40));
+        rows.Add(new Row("  the empty window drawing one sprite (the GL driver's shader compiler)", $"{F(spritePeak, "0")} MB", "",
+            $"the game +{F(peak - spritePeak, "0")} MB over it", null));
 
         SessionFigures.Result session = SessionFigures.Measure(SessionPairs);
         double dragRatio = session.GameCpu / session.EmptyCpu;

@@ -29,6 +29,10 @@ internal sealed class SceneRenderer : IDisposable
     // Made once: a method group handed on every frame would be a new delegate every frame.
     private readonly Action<int, int> _drawRange;
     private Color _background;
+    // The kept lead serves a picture in motion (a frame drawn straight after another); a lone change
+    // is drawn whole, once. What the window shows came through the lead: the frame it comes to rest
+    // on is drawn whole, so the picture it keeps is the whole list in its few batches.
+    private bool _drewLast, _inMotion, _leadShown, _wholeNext;
     private int _width, _height;
 
     public SceneRenderer(GraphicsDevice device, TextRenderer text, DrawList list)
@@ -46,16 +50,26 @@ internal sealed class SceneRenderer : IDisposable
     public bool Changed(Engine engine, int width, int height)
     {
         Build(engine, width, height);
-        return !_shown.Shows(_list, _background, width, height);
+        bool changed = !_shown.Shows(_list, _background, width, height);
+        _inMotion = changed && _drewLast;
+        _wholeNext = !changed && _leadShown;
+        _drewLast = changed || _wholeNext;
+        return _drewLast;
     }
 
     /// <summary>Draws the list <see cref="Changed"/> built, which the window then shows.</summary>
     public void Draw()
     {
-        int unchanged = _shown.SameLead(_list, _background, _width, _height);
-        int from = _lead.Use(_list, _background, _width, _height, unchanged, _drawRange);
+        int from = 0;
+        if (_inMotion && !_wholeNext)
+        {
+            int unchanged = _shown.SameLead(_list, _background, _width, _height);
+            from = _lead.Use(_list, _background, _width, _height, unchanged, _drawRange);
+        }
         if (from == 0) DrawBuilt();
         else DrawRange(from, _list.Count);
+        _leadShown = from > 0;
+        _wholeNext = false;
         _shown.Keep(_list, _background, _width, _height);
     }
 
@@ -69,6 +83,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>What the window showed is gone (uncovered, made anew): the next frame is drawn whatever it shows.</summary>
     public void Forget()
     {
+        _leadShown = false;
         _shown.Forget();
         _lead.Forget();
     }
