@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Tilemora.Board;
-using Tilemora.Tests.Game;
+using Tilemora.TestKit;
 
 namespace Tilemora.Bench;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilemora.Board;
-using Tilemora.Tests.Game;
+using Tilemora.TestKit;
 
 namespace Tilemora.Bench;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Tilemora.Board;
-using Tilemora.Tests.Game;
+using Tilemora.TestKit;
 
 namespace Tilemora.Bench;
 

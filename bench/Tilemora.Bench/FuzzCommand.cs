@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tilemora.Tests.Fuzz;
+using Tilemora.TestKit;
 
 namespace Tilemora.Bench;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tilemora.Board;
-using Tilemora.Tests.Game;
+using Tilemora.TestKit;
 
 namespace Tilemora.Bench;
 

@@ -4,7 +4,7 @@ using System.Numerics;
 using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Core.SaveFormat;
-using Tilemora.Tests.Game;
+using Tilemora.TestKit;
 
 namespace Tilemora.Bench;
 

@@ -1,3 +1,4 @@
+using Tilemora.Ads;
 using Tilemora.Art;
 using Tilemora.Core;
 using Tilemora.Desktop.Services;
@@ -56,7 +57,7 @@ internal static class BotCommand
             Log = start.Log,
             Seed = start.Seed,
             DataFolder = start.DataFolder,
-            Ads = new ScriptedAdService(AdPlacements.Rewarded),
+            Services = [new ScriptedAdService(AdPlacements.Rewarded)],
         });
         GameScenes.Register(engine, config);
         engine.LoadScene(GameScenes.First);

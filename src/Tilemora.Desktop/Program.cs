@@ -1,3 +1,4 @@
+using Tilemora.Ads;
 using Tilemora.Art;
 using Tilemora.Core;
 using Tilemora.Desktop.Audio;
@@ -80,11 +81,10 @@ public static class Program
             Seed = seed,
             DataFolder = dataDir,
             Audio = audio,
-            Ads = (IAdService?)local?.Ads ?? new ScriptedAdService(AdPlacements.Rewarded),
-            Review = local?.Review,
+            Services = local is null ? [new ScriptedAdService(AdPlacements.Rewarded)] : [local.Ads, local.Review],
         });
         local?.Attach(engine);
-        if (local is not null && record is not null) local.Ads.Ended += result => record.Ad(engine, result);
+        if (local is not null && record is not null) local.Ads.Ended += result => record.CoverEnded(engine, ScriptedAdService.ScriptWord(result));
         GameScenes.Register(engine, () => new GameConfig(art.GetAwaiter().GetResult())
         {
             DeveloperKeys = options.DevKeys,

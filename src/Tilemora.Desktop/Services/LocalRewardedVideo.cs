@@ -1,3 +1,4 @@
+using Tilemora.Ads;
 using System.Numerics;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;

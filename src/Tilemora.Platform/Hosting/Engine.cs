@@ -34,8 +34,7 @@ public sealed class Engine : IDisposable
         Clock = new FrameClock(options.DeltaTime);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Audio = options.Audio ?? new SilentAudioDevice(() => Clock.Time);
-        Ads = options.Ads ?? new ScriptedAdService();
-        Review = options.Review ?? new RecordingReviewPrompt();
+        foreach (object service in options.Services) Services.Add(service);
         Files = options.Files ?? new ImmediateFileWrites();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenService(Log);
@@ -52,8 +51,7 @@ public sealed class Engine : IDisposable
     public IRandom Random { get; }
     public Screen Screen { get; }
     public IAudioDevice Audio { get; }
-    public IAdService Ads { get; }
-    public IReviewPrompt Review { get; }
+    public EngineServices Services { get; } = new();
     /// <summary>Where the game's files are replaced; their ends are told between frames.</summary>
     public IFileWrites Files { get; }
     public DrawLayers DrawLayers { get; } = new();
@@ -67,11 +65,10 @@ public sealed class Engine : IDisposable
 
     public void Step()
     {
-        // Whether a video covered the screen as this frame's input came in, before its end is heard.
-        bool covered = Ads is IScreenCover { CoversScreen: true };
-        DeliverBetweenFrames(Ads);
-        DeliverBetweenFrames(Review);
-        DeliverBetweenFrames(Files);
+        // Whether the screen was covered as this frame's input came in, before the cover's end is heard.
+        bool covered = Services.CoverScreen();
+        Services.Deliver(Clock.Frame + 1, Log);
+        DeliverWrites();
         if (covered) Input.TakePresses();
         Clock.Advance();
         if (_pendingScene is not null) LoadPending();
@@ -90,14 +87,6 @@ public sealed class Engine : IDisposable
         Input.EndFrame();
     }
 
-    /// <summary>A service's queued callbacks run on the frame thread before the frame; one that throws is logged.</summary>
-    private void DeliverBetweenFrames(object service)
-    {
-        if (service is not IBetweenFrames s) return;
-        try { s.Deliver(Clock.Frame + 1); }
-        catch (Exception e) { Log.Error($"{service.GetType().Name} failed between frames: {e}"); }
-    }
-
     public void NotifyPause(bool paused) => Broadcast(paused ? Notice.Pause : Notice.Resume);
 
     /// <summary>Tells the game of the quit; returns once what it saved is on disk.</summary>
@@ -105,6 +94,14 @@ public sealed class Engine : IDisposable
     {
         Broadcast(Notice.Quit);
         FinishWrites();
+    }
+
+    /// <summary>The ends of the files written since the last frame, told on the frame thread; one that throws is logged.</summary>
+    private void DeliverWrites()
+    {
+        if (Files is not IBetweenFrames writes) return;
+        try { writes.Deliver(Clock.Frame + 1); }
+        catch (Exception e) { Log.Error($"{Files.GetType().Name} failed between frames: {e}"); }
     }
 
     /// <summary>Waits for the files being written and tells their ends now, on this thread; one that throws is logged.</summary>

@@ -18,9 +18,8 @@ public sealed class EngineOptions
 
     /// <summary>Absent: a silent device that keeps time on the frame clock.</summary>
     public IAudioDevice? Audio { get; init; }
-    /// <summary>Absent: a scripted service that reports no placement ready.</summary>
-    public IAdService? Ads { get; init; }
-    public IReviewPrompt? Review { get; init; }
+    /// <summary>The game's own services (see <see cref="EngineServices"/>), in the order they get their calls between frames.</summary>
+    public IReadOnlyList<object> Services { get; init; } = Array.Empty<object>();
     /// <summary>Absent: each file written in the call, as a headless run wants it.</summary>
     public IFileWrites? Files { get; init; }
 }
@@ -32,10 +31,19 @@ public interface IBetweenFrames
 }
 
 /// <summary>
-/// A service that can cover the whole screen (a video): while it does, the game under it gets
+/// A service that can cover the whole screen (a video, say): while it does, the game under it gets
 /// none of the frame's presses and keys, whatever the service makes of them itself.
 /// </summary>
 public interface IScreenCover
 {
     bool CoversScreen { get; }
+}
+
+/// <summary>
+/// A screen cover that a replay script ends, the way the one in the recorded window ended:
+/// the script's words for it are finished, skipped and failed.
+/// </summary>
+public interface IScriptedCover : IScreenCover
+{
+    void EndFromScript(string how);
 }

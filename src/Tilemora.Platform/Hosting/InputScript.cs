@@ -4,7 +4,7 @@ using Tilemora.Platform.Input;
 
 namespace Tilemora.Platform.Hosting;
 
-public enum ScriptAction { Down, Move, Up, Key, Pause, Resume, Quit, Ad }
+public enum ScriptAction { Down, Move, Up, Key, Pause, Resume, Quit, CoverEnd }
 
 /// <summary>One line of a replay script: what happens at the start of which frame.</summary>
 public readonly record struct ScriptEvent(long Frame, ScriptAction Action, Vector2 World = default, string? Argument = null);
@@ -12,7 +12,8 @@ public readonly record struct ScriptEvent(long Frame, ScriptAction Action, Vecto
 /// <summary>
 /// Input to replay, one event a line: <c>FRAME down X Y</c>, <c>FRAME move X Y</c>,
 /// <c>FRAME up X Y</c> (world units), <c>FRAME key K</c>, <c>FRAME pause</c>,
-/// <c>FRAME resume</c>, <c>FRAME quit</c>, <c>FRAME ad finished|skipped|failed</c>.
+/// <c>FRAME resume</c>, <c>FRAME quit</c>, <c>FRAME ad finished|skipped|failed</c> (how the
+/// screen's cover, a video in the recorded window, ended; see <see cref="IScriptedCover"/>).
 /// <c>#</c> starts a comment, on a line of its own or after an event; blank lines are ignored.
 /// </summary>
 public sealed class InputScript
@@ -92,7 +93,7 @@ public sealed class InputScript
             case "ad":
                 if (parts.Length != 3 || parts[2] is not ("finished" or "skipped" or "failed"))
                     throw Bad(number, "\"ad\" needs finished, skipped or failed.");
-                return new ScriptEvent(frame, ScriptAction.Ad, Argument: string.Intern(parts[2]));
+                return new ScriptEvent(frame, ScriptAction.CoverEnd, Argument: string.Intern(parts[2]));
             default:
                 throw Bad(number, $"unknown action \"{Quote.Short(parts[1])}\".");
         }

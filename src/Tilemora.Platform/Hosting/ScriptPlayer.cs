@@ -1,5 +1,3 @@
-using Tilemora.Platform.Services;
-
 namespace Tilemora.Platform.Hosting;
 
 /// <summary>
@@ -38,11 +36,23 @@ public sealed class ScriptPlayer
             case ScriptAction.Pause: engine.NotifyPause(true); break;
             case ScriptAction.Resume: engine.NotifyPause(false); break;
             case ScriptAction.Quit: QuitRequested = true; break;
-            case ScriptAction.Ad:
-                if (engine.Ads is ScriptedAdService ads)
-                    ads.End(e.Argument switch { "finished" => AdResult.Finished, "skipped" => AdResult.Skipped, _ => AdResult.Failed });
-                else engine.Log.Warning("The script ends an ad, but this run's advertising service is not scripted.");
+            case ScriptAction.CoverEnd:
+                if (!EndCover(engine, e.Argument!))
+                    engine.Log.Warning($"The script ends a video ({e.Argument}), but no service of this run is scripted to take it.");
                 break;
         }
+    }
+
+    private static bool EndCover(Engine engine, string how)
+    {
+        bool taken = false;
+        IReadOnlyList<object> services = engine.Services.All;
+        for (int i = 0; i < services.Count; i++)
+        {
+            if (services[i] is not IScriptedCover cover) continue;
+            cover.EndFromScript(how);
+            taken = true;
+        }
+        return taken;
     }
 }

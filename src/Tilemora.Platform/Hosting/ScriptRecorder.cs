@@ -76,9 +76,8 @@ public sealed class ScriptRecorder : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(e.Message); }
     }
 
-    /// <summary>How a video shown at the window ended, so the replay's scripted service ends it on the same frame.</summary>
-    public void Ad(Engine engine, AdResult result) =>
-        Bare(engine, result switch { AdResult.Finished => "ad finished", AdResult.Skipped => "ad skipped", _ => "ad failed" });
+    /// <summary>How the screen's cover (a video) ended at the window, in <see cref="IScriptedCover"/>'s words, so the replay ends it on the same frame.</summary>
+    public void CoverEnded(Engine engine, string how) => Bare(engine, "ad " + how);
 
     private void Bare(Engine engine, string action)
     {

@@ -16,10 +16,20 @@ public static class BoardSnapshot
     public static int TileEntry(Node tile)
     {
         if (tile.ChildCount != 1) return (int)BlockTypes.Block_NONE;
-        BlockController? block = tile.GetChild(0).Owner.GetComponent<BlockController>();
-        if (block is null || block.fsm?.stateName == StateNames.Destroy) return (int)BlockTypes.Block_NONE;
+        BlockController? block = FirstBlock(tile);
+        if (block is null || IsClearing(block)) return (int)BlockTypes.Block_NONE;
         return (int)block.blockType;
     }
+
+    /// <summary>The block controller of the tile's first child, the one a tile that keeps the rules holds alone.</summary>
+    public static BlockController? FirstBlock(Node tile) =>
+        tile.ChildCount > 0 ? tile.GetChild(0).Owner.GetComponent<BlockController>() : null;
+
+    /// <summary>The block is in its clear animation: still on its tile, but no longer part of the board.</summary>
+    public static bool IsClearing(BlockController block) => block.fsm?.stateName == StateNames.Destroy;
+
+    /// <summary>The child is one of the board's tiles (the holder also holds the shape holders).</summary>
+    public static bool IsTile(Node child) => child.Owner.Tag == Tags.Board;
 
     /// <summary>
     /// The family and quarter turns of the one shape in <paramref name="holder"/>; false when it
@@ -41,9 +51,8 @@ public static class BoardSnapshot
         for (int i = 0; i < boardHolder.ChildCount; i++)
         {
             Node child = boardHolder.GetChild(i);
-            string tag = child.Owner.Tag;
-            if (tag == Tags.Board) boardState.Add(TileEntry(child));
-            else if (tag == Tags.ShapeHolder)
+            if (IsTile(child)) boardState.Add(TileEntry(child));
+            else if (child.Owner.Tag == Tags.ShapeHolder)
             {
                 if (!ShapeEntry(child, out int family, out int turns)) continue;
                 shapeState.Add(family);

@@ -1,3 +1,4 @@
+using Tilemora.Ads;
 using Tilemora.Core;
 using Tilemora.Startup;
 

@@ -19,7 +19,7 @@ public class SoundTests
     [Fact]
     public void The_effects_come_in_their_fixed_order()
     {
-        Assert.Equal(Effects.Select(row => (string)row[0]), Art.Effects.Select(c => c.Name));
+        Assert.Equal(Effects.Select(row => row.Data.Item1), Art.Effects.Select(c => c.Name));
         Assert.Same(Art.Effects[4], Art.LineClear(1));
         Assert.Same(Art.Effects[8], Art.LineClear(5));
         Assert.Same(Art.Effects[8], Art.LineClear(7));

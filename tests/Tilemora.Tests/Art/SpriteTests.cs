@@ -59,7 +59,7 @@ public class SpriteTests
     [Fact]
     public void The_set_lists_every_sprite_once_in_a_fixed_order()
     {
-        Assert.Equal(Looks.Select(row => (string)row[0]), Art.Sprites.Select(s => s.Name));
+        Assert.Equal(Looks.Select(row => row.Data.Item1), Art.Sprites.Select(s => s.Name));
     }
 
     [Theory]

@@ -1,7 +1,6 @@
 using Tilemora.Diagnostics;
 using Tilemora.Tests.Game;
 using Tilemora.Tests.Window;
-using Xunit.Abstractions;
 
 namespace Tilemora.Tests.Bot;
 

@@ -1,8 +1,6 @@
 using Tilemora.Core.SaveFormat;
 using Tilemora.Platform.Files;
 using Tilemora.Platform.Services;
-using Tilemora.Tests.Game;
-using Tilemora.Tests.SaveFormat;
 
 namespace Tilemora.Tests.Persistence;
 

@@ -54,7 +54,7 @@ public sealed class BadSaveTests
         else MakeFifo(save);
         var log = new MemoryLog();
         using var engine = new Engine(new EngineOptions { Log = log, DataFolder = dir.Path });
-        GameScenes.Register(engine, new GameConfig(Tilemora.Tests.Art.SharedArt.Art));
+        GameScenes.Register(engine, new GameConfig(SharedArt.Art));
         engine.LoadScene(GameScenes.First);
 
         // Opening a named pipe to read waits for a writer; the start must not.
@@ -80,7 +80,7 @@ public sealed class BadSaveTests
         foreach (string name in keep) File.WriteAllText(dir.File(name), "not ours to remove");
         var log = new MemoryLog();
         using var engine = new Engine(new EngineOptions { Log = log, DataFolder = dir.Path });
-        GameScenes.Register(engine, new GameConfig(Tilemora.Tests.Art.SharedArt.Art));
+        GameScenes.Register(engine, new GameConfig(SharedArt.Art));
         engine.LoadScene(GameScenes.First);
         engine.Step();
 

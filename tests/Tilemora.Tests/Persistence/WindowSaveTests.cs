@@ -5,6 +5,7 @@ using Tilemora.Tests.Window;
 namespace Tilemora.Tests.Persistence;
 
 /// <summary>The game in a real window under Xvfb: the window losing the focus, getting it back and being closed each write the save.</summary>
+[Trait("Needs", "Display")]
 public sealed class WindowSaveTests : WindowTest
 {
     public WindowSaveTests(XvfbDisplay display) : base(display) { }
@@ -17,7 +18,7 @@ public sealed class WindowSaveTests : WindowTest
         byte[] before = File.ReadAllBytes(save);
         using var game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, NoSound, "--seed", "1", "--data-dir", dir);
         string window = game.WaitForWindow(Display);
-        string root = Tools.XDoTool(Display, "search", "--maxdepth", "0", "--name", "").Trim().Split('\n')[0];
+        string root = Tools.RootWindow(Display);
         // Saving is allowed once "Main" has started; it loads the save as it does.
         game.WaitForLine("Game Loaded!");
 

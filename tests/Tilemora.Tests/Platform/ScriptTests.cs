@@ -1,3 +1,4 @@
+using Tilemora.Ads;
 using System.Numerics;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
@@ -35,7 +36,7 @@ public class ScriptTests
             new ScriptEvent(2, ScriptAction.Key, Argument: "Escape"),
             new ScriptEvent(5, ScriptAction.Down, new Vector2(1.5f, -2f)),
             new ScriptEvent(5, ScriptAction.Up, Vector2.Zero),
-            new ScriptEvent(7, ScriptAction.Ad, Argument: "finished"),
+            new ScriptEvent(7, ScriptAction.CoverEnd, Argument: "finished"),
         }, script.Events);
     }
 
@@ -116,9 +117,9 @@ public class ScriptTests
                 recorder.Pointer(world.Engine, ScriptAction.Down, cam.WorldToScreen(new Vector3(1.5f, -2f, 0f)));
                 recorder.Key(world.Engine, "Enter");
                 world.Engine.Step();
-                recorder.Ad(world.Engine, AdResult.Finished);
-                recorder.Ad(world.Engine, AdResult.Skipped);
-                recorder.Ad(world.Engine, AdResult.Failed);
+                recorder.CoverEnded(world.Engine, ScriptedAdService.ScriptWord(AdResult.Finished));
+                recorder.CoverEnded(world.Engine, ScriptedAdService.ScriptWord(AdResult.Skipped));
+                recorder.CoverEnded(world.Engine, ScriptedAdService.ScriptWord(AdResult.Failed));
                 recorder.Pause(world.Engine, true);
                 recorder.Quit(world.Engine);
             }
@@ -127,9 +128,9 @@ public class ScriptTests
             {
                 new ScriptEvent(1, ScriptAction.Down, new Vector2(1.5f, -2f)),
                 new ScriptEvent(1, ScriptAction.Key, Argument: "Enter"),
-                new ScriptEvent(2, ScriptAction.Ad, Argument: "finished"),
-                new ScriptEvent(2, ScriptAction.Ad, Argument: "skipped"),
-                new ScriptEvent(2, ScriptAction.Ad, Argument: "failed"),
+                new ScriptEvent(2, ScriptAction.CoverEnd, Argument: "finished"),
+                new ScriptEvent(2, ScriptAction.CoverEnd, Argument: "skipped"),
+                new ScriptEvent(2, ScriptAction.CoverEnd, Argument: "failed"),
                 new ScriptEvent(2, ScriptAction.Pause),
                 new ScriptEvent(2, ScriptAction.Quit),
             }, script.Events);

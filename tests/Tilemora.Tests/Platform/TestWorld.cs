@@ -1,3 +1,4 @@
+using Tilemora.Ads;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tilemora.Platform.Drawing;
@@ -20,7 +21,7 @@ public sealed class TestWorld : IDisposable
     /// <param name="step">False leaves the load pending, for a test that drives frame 0 itself.</param>
     public TestWorld(Action<Scene> build, bool step = true, ulong seed = 1, int screenWidth = 540, int screenHeight = 960, IAdService? ads = null)
     {
-        Engine = new Engine(new EngineOptions { Log = Log, Seed = seed, ScreenWidth = screenWidth, ScreenHeight = screenHeight, Ads = ads });
+        Engine = new Engine(new EngineOptions { Log = Log, Seed = seed, ScreenWidth = screenWidth, ScreenHeight = screenHeight, Services = ads is null ? [] : [ads] });
         Engine.Scenes.Register(SceneName, build);
         Engine.LoadScene(SceneName);
         if (step) Engine.Step();

@@ -10,7 +10,7 @@ namespace Tilemora.Tests.SaveFormat;
 public sealed class OwnLayoutTests
 {
     [Theory]
-    [MemberData(nameof(SaveSamples.Names), MemberType = typeof(SaveSamples))]
+    [MemberData(nameof(SaveSampleCases.Names), MemberType = typeof(SaveSampleCases))]
     public void The_short_read_takes_what_the_writer_wrote_and_reads_it_as_the_general_reader_does(string sample)
     {
         byte[] data = SaveWriter.Write(SaveSamples.ByName(sample));
@@ -22,7 +22,7 @@ public sealed class OwnLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(SaveSamples.Names), MemberType = typeof(SaveSamples))]
+    [MemberData(nameof(SaveSampleCases.Names), MemberType = typeof(SaveSampleCases))]
     public void Every_way_of_writing_gives_the_same_bytes(string sample)
     {
         GameSave save = SaveSamples.ByName(sample);

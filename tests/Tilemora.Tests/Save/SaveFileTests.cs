@@ -14,7 +14,7 @@ public sealed class SaveFileTests : IDisposable
     public void Dispose() => _folder.Delete(recursive: true);
 
     [Theory]
-    [MemberData(nameof(SaveSamples.Names), MemberType = typeof(SaveSamples))]
+    [MemberData(nameof(SaveSampleCases.Names), MemberType = typeof(SaveSampleCases))]
     public void A_written_save_reads_back_the_same(string sample)
     {
         GameSave save = SaveSamples.ByName(sample);

@@ -8,7 +8,7 @@ namespace Tilemora.Tests.SaveFormat;
 public sealed class SaveInteropTests
 {
     [Theory]
-    [MemberData(nameof(SaveSamples.Names), MemberType = typeof(SaveSamples))]
+    [MemberData(nameof(SaveSampleCases.Names), MemberType = typeof(SaveSampleCases))]
     public void Writes_the_bytes_the_standard_serializer_writes(string sample)
     {
         GameSave save = SaveSamples.ByName(sample);
@@ -20,7 +20,7 @@ public sealed class SaveInteropTests
     }
 
     [Theory]
-    [MemberData(nameof(SaveSamples.Names), MemberType = typeof(SaveSamples))]
+    [MemberData(nameof(SaveSampleCases.Names), MemberType = typeof(SaveSampleCases))]
     public void The_standard_serializer_reads_what_the_writer_wrote(string sample)
     {
         GameSave save = SaveSamples.ByName(sample);

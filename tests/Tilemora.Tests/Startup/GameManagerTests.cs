@@ -49,7 +49,7 @@ public sealed class GameManagerTests
     {
         var log = new MemoryLog();
         using var engine = new Engine(new EngineOptions { Log = log });
-        var config = new GameConfig(Tilemora.Tests.Art.SharedArt.Art);
+        var config = new GameConfig(SharedArt.Art);
         engine.DrawLayers.Define(DrawLayerNames.BackToFront);
         var templates = new Templates(config.Art);
         engine.Scenes.Register("Tutorial-like", scene => MainScene.Build(scene, config, templates, isTutorial: true));

@@ -4,10 +4,11 @@ using System.Xml.Linq;
 namespace Tilemora.Tests.Structure;
 
 /// <summary>
-/// Dependencies point one way: desktop → game → platform, and inside the game the folders
-/// build on the foundation (core/), never the other way round. The managers of board/, flow/,
-/// ads/ and startup/ reach each other through their instances, as peers; scenes/ puts
-/// everything together; diagnostics/ only reads the running game. Read from the source, so
+/// Dependencies point one way: desktop → diagnostics → game → platform, and inside the game the
+/// folders build on the foundation (core/), never the other way round. The managers of board/,
+/// flow/, ads/ and startup/ reach each other through their instances, as peers; scenes/ puts
+/// everything together. The diagnostics (the bot, its checks, the state dump) only read the
+/// running game, from a project of their own, so the game ships without them in its assembly. Read from the source, so
 /// a file that names a folder it must not fails here before anyone builds on it.
 /// </summary>
 public sealed class DependencyTests
@@ -22,7 +23,6 @@ public sealed class DependencyTests
         ("ads", "Ads", new[] { "Core", "Board", "Flow", "Startup" }),
         ("startup", "Startup", new[] { "Core", "Board", "Flow", "Ads" }),
         ("scenes", "Scenes", new[] { "Core", "Art", "Board", "Flow", "Ads", "Startup" }),
-        ("diagnostics", "Diagnostics", new[] { "Core", "Board", "Flow", "Ads", "Startup" }),
     };
 
     private static readonly string[] GameNamespaces = GameFolders.Select(f => f.Namespace).ToArray();
@@ -107,6 +107,20 @@ public sealed class DependencyTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    /// <summary>
+    /// The engine's services are the engine's own; the game's services (the rewarded video, the
+    /// review prompt) come in through the host's generic list, so no engine name speaks of them.
+    /// </summary>
+    [Fact]
+    public void The_platform_speaks_of_no_ads_and_no_review_prompt()
+    {
+        var wrong = new List<string>();
+        foreach (string file in Sources("Tilemora.Platform"))
+            foreach (Match m in Regex.Matches(Code(file), @"\b(?:Ads?|Advert\w*|Review\w*|Reward\w*|Placement\w*)\b|\b\w*(?:Ad(?=[A-Z])|Ads(?=[A-Z_])|Review|Reward)\w*"))
+                wrong.Add($"{Relative(file)} names {m.Value}");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong.Distinct()));
+    }
+
     [Fact]
     public void Each_game_folder_names_only_the_folders_below_or_beside_it_and_never_the_desktop()
     {
@@ -136,10 +150,25 @@ public sealed class DependencyTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    [Fact]
+    public void The_diagnostics_name_the_game_but_never_the_desktop()
+    {
+        var wrong = new List<string>();
+        foreach (string file in Sources("Tilemora.Diagnostics"))
+        {
+            string code = Code(file);
+            if (DeclaredNamespace(code) != "Tilemora.Diagnostics") wrong.Add($"{Relative(file)} is outside Tilemora.Diagnostics");
+            if (Named(code).Contains("Desktop")) wrong.Add($"{Relative(file)} names Tilemora.Desktop");
+            if (Regex.IsMatch(code, @"\b(Microsoft\.Xna|MonoGame|FontStashSharp)\b")) wrong.Add($"{Relative(file)} names the window's libraries");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     [Theory]
     [InlineData("Tilemora.Platform", new string[0])]
     [InlineData("Tilemora", new[] { "Tilemora.Platform" })]
-    [InlineData("Tilemora.Desktop", new[] { "Tilemora" })]
+    [InlineData("Tilemora.Diagnostics", new[] { "Tilemora" })]
+    [InlineData("Tilemora.Desktop", new[] { "Tilemora", "Tilemora.Diagnostics" })]
     public void Projects_reference_only_the_ones_below_them(string project, string[] references)
     {
         XDocument csproj = XDocument.Load(Path.Combine(Root, "src", project, project + ".csproj"));

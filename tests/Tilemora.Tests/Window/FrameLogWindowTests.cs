@@ -5,6 +5,7 @@ using System.Text.Json;
 namespace Tilemora.Tests.Window;
 
 /// <summary>The window's frame times, as a bug report carries them.</summary>
+[Trait("Needs", "Display")]
 public sealed class FrameLogWindowTests : WindowTest
 {
     public FrameLogWindowTests(XvfbDisplay display) : base(display) { }

@@ -10,6 +10,7 @@ namespace Tilemora.Tests.Window;
 /// developer key "g"), the panels, the window's own rewarded video played to its end, the game
 /// going on with the reward shapes, and the pause menu's music switch heard in the recording.
 /// </summary>
+[Trait("Needs", "Display")]
 public sealed class GameFlowWindowTests : WindowTest
 {
     private const string VideoShown = "Showing the rewarded video (test mode).";

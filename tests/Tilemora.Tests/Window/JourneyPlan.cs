@@ -1,3 +1,4 @@
+using Tilemora.Ads;
 using System.Numerics;
 using Tilemora.Board;
 using Tilemora.Core;
@@ -139,7 +140,7 @@ internal sealed class JourneyPlan
         }
 
         /// <summary>The board and holders as last read, and the score.</summary>
-        private JourneyRest Seen() => new(Enumerable.Range(0, BotBoard.TileCount).Select(i => _board.SaveEntry(i)).ToArray(),
+        private JourneyRest Seen() => new(Enumerable.Range(0, BotBoard.TileCount).Select(i => _board.Tiles[i].Entry).ToArray(),
             Enumerable.Range(0, 3).Select(h => _shapes.InHolder(h)!.Shape.shapeType).ToArray(), game.Score._newScore);
 
         /// <summary>The fitting move that scores least; a coin decides between equals.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using Tilemora.Core;
 using Tilemora.Flow;
-using Xunit.Abstractions;
 
 namespace Tilemora.Tests.Window;
 
@@ -14,6 +13,7 @@ namespace Tilemora.Tests.Window;
 /// Every step waits for what the window shows or the program logs, never for a time, and is
 /// checked in a screenshot against the plan worked out headless beforehand.
 /// </summary>
+[Trait("Needs", "Display")]
 public sealed class JourneyWindowTests : WindowTest
 {
     private const string VideoFinished = "The rewarded video finished.";

@@ -9,6 +9,7 @@ namespace Tilemora.Tests.Window;
 /// driven by xdotool (the host's own input reading, not a script), full screen seen through the
 /// X server's own picture of the window, a recorded session replayed headless, and quits by signal.
 /// </summary>
+[Trait("Needs", "Display")]
 public sealed class PlayerWindowTests : WindowTest
 {
     private static readonly Color TileColor = Color.FromHex("#2A3350");

@@ -92,11 +92,10 @@ public sealed class ProbeProcess : IDisposable
     public string WaitForWindow(XvfbDisplay display)
     {
         // This process's window: the window of a run that was just killed can still be on the display.
-        string found = Tools.XDoTool(display, "search", "--sync", "--all", "--onlyvisible", "--pid",
-                                     _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Tilemora$").Trim();
-        string id = found.Split('\n')[0].Trim();
-        // Mapped is not yet drawing: wait for the first frame before anything is sent to it.
         var deadline = DateTime.UtcNow + RunTimeout;
+        string id = Tools.FindWindows(display, RunTimeout, () => _process.HasExited ? $"the program ended.\n{Transcript()}" : null, "--all", "--onlyvisible", "--pid",
+                                      _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Tilemora$")[0];
+        // Mapped is not yet drawing: wait for the first frame before anything is sent to it.
         while (!HasLine(l => l.StartsWith("First frame presented", StringComparison.Ordinal)))
         {
             if (_process.HasExited || DateTime.UtcNow > deadline)

@@ -1,10 +1,10 @@
 using System.Text.Json;
 using Tilemora.Board;
-using Xunit.Abstractions;
 
 namespace Tilemora.Tests.Window;
 
 /// <summary>A first start in the real window, played with the X pointer as the hand shows it.</summary>
+[Trait("Needs", "Display")]
 public sealed class TutorialWindowTests : WindowTest
 {
     private readonly ITestOutputHelper _output;

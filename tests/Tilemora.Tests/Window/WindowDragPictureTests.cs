@@ -8,6 +8,7 @@ namespace Tilemora.Tests.Window;
 /// A picture in motion draws only the end of its draw list over a kept copy of the start; what the
 /// window shows must still be, pixel for pixel, what drawing the whole list gives.
 /// </summary>
+[Trait("Needs", "Display")]
 public sealed class WindowDragPictureTests : WindowTest
 {
     public WindowDragPictureTests(XvfbDisplay display) : base(display) { }

@@ -4,6 +4,7 @@ using Tilemora.WindowProbe;
 
 namespace Tilemora.Tests.Window;
 
+[Trait("Needs", "Display")]
 public sealed class WindowDrawingTests : WindowTest
 {
     public WindowDrawingTests(XvfbDisplay display) : base(display) { }

@@ -1,5 +1,6 @@
 namespace Tilemora.Tests.Window;
 
+[Trait("Needs", "Display")]
 public sealed class WindowLifecycleTests : WindowTest
 {
     public WindowLifecycleTests(XvfbDisplay display) : base(display) { }
@@ -38,7 +39,7 @@ public sealed class WindowLifecycleTests : WindowTest
     {
         using var probe = ProbeProcess.Start(Display, NoSound, "--frames", "100000", "--quit-on", "z");
         string window = probe.WaitForWindow(Display);
-        string root = Tools.XDoTool(Display, "search", "--maxdepth", "0", "--name", "").Trim().Split('\n')[0];
+        string root = Tools.RootWindow(Display);
 
         Tools.XDoTool(Display, "windowfocus", root);
         probe.WaitForLine("pause True");

@@ -4,7 +4,11 @@ namespace Tilemora.Tests.Window;
 [Collection(WindowCollection.Name)]
 public abstract class WindowTest : IDisposable
 {
-    protected WindowTest(XvfbDisplay display) => Display = display;
+    protected WindowTest(XvfbDisplay display)
+    {
+        Assert.SkipWhen(display.Missing is not null, display.Missing ?? "");
+        Display = display;
+    }
 
     protected XvfbDisplay Display { get; }
     protected TempFolder Temp { get; } = new();

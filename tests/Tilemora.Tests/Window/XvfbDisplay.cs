@@ -6,13 +6,14 @@ namespace Tilemora.Tests.Window;
 /// <summary>
 /// A virtual X display of its own for the window tests. Xvfb picks a free display number
 /// and writes it once it accepts connections, so two runs never collide and no test starts
-/// before the display is up. A machine without Xvfb fails the tests, saying why.
+/// before the display is up. On a machine without the X tools the window tests report
+/// themselves skipped, saying what to install; CI counts a skipped test as a failure.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
 
-    private readonly Process _process;
+    private readonly Process? _process;
     private readonly StringBuilder _errors = new();
 
     /// <summary>Tall enough for a full-height phone-shaped window: the display the window tests share.</summary>
@@ -25,6 +26,8 @@ public sealed class XvfbDisplay : IDisposable
         (int width, int height) = screen;
         Width = width;
         Height = height;
+        Missing = Tools.Missing(("Xvfb", "xvfb"), ("xdotool", "xdotool"));
+        if (Missing is not null) return;
         string exe = Tools.Find("Xvfb", "xvfb");
         var start = new ProcessStartInfo(exe)
         {
@@ -49,6 +52,9 @@ public sealed class XvfbDisplay : IDisposable
         Name = ":" + number.Trim();
     }
 
+    /// <summary>Why there is no display: a tool the window tests need is not installed; null when there is one.</summary>
+    public string? Missing { get; }
+
     /// <summary>The value for DISPLAY, for example ":5".</summary>
     public string Name { get; } = "";
 
@@ -62,6 +68,7 @@ public sealed class XvfbDisplay : IDisposable
 
     public void Dispose()
     {
+        if (_process is null) return;
         if (!_process.HasExited)
         {
             _process.Kill();

@@ -31,7 +31,7 @@ internal static class BotSaves
             isTutorial = game.isTutorial ? 1 : 0,
             rewardPlayed = game.rewardPlayed ? 1 : 0,
         };
-        for (int i = 0; i < BotBoard.TileCount; i++) save.boardState.Add(board.SaveEntry(i));
+        for (int i = 0; i < BotBoard.TileCount; i++) save.boardState.Add(board.Tiles[i].Entry);
         Node holder = BoardManager.instance!.boardHolder!;
         for (int i = 0; i < holder.ChildCount; i++)
         {

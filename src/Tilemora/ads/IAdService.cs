@@ -1,4 +1,4 @@
-namespace Tilemora.Platform.Services;
+namespace Tilemora.Ads;
 
 public enum AdResult { Finished, Skipped, Failed }
 

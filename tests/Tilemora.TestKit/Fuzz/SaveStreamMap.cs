@@ -1,4 +1,4 @@
-namespace Tilemora.Tests.Fuzz;
+namespace Tilemora.TestKit;
 
 /// <summary>A run of bytes in a stream.</summary>
 internal readonly record struct Extent(int Start, int Length)

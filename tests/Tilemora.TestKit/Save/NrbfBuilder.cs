@@ -1,7 +1,7 @@
 using System.Text;
 using Tilemora.Core.SaveFormat;
 
-namespace Tilemora.Tests.SaveFormat;
+namespace Tilemora.TestKit;
 
 /// <summary>
 /// Hand-made binary remoting streams, record by record, for the layouts and faults other

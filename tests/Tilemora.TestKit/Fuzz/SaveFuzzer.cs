@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Tilemora.Core.SaveFormat;
-using Tilemora.Tests.SaveFormat;
 using GameSave = Tilemora.Core.Save;
 
-namespace Tilemora.Tests.Fuzz;
+namespace Tilemora.TestKit;
 
 /// <summary>The reader under test: the game's, or a stand-in that shows the fuzzer catches a fault.</summary>
 internal delegate GameSave SaveRead(ReadOnlySpan<byte> data);

@@ -2,7 +2,7 @@ using System.Reflection;
 using Tilemora.Core.SaveFormat;
 using GameSave = Tilemora.Core.Save;
 
-namespace Tilemora.Tests.SaveFormat;
+namespace Tilemora.TestKit;
 
 /// <summary>How another conforming writer might lay out a save; each option departs from the usual layout in one way.</summary>
 internal sealed record SaveLayoutVariant

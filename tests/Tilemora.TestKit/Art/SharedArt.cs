@@ -1,6 +1,6 @@
 using Tilemora.Art;
 
-namespace Tilemora.Tests.Art;
+namespace Tilemora.TestKit;
 
 /// <summary>One set of art for all the tests that only look at it: making it is the slow part.</summary>
 internal static class SharedArt

@@ -1,4 +1,4 @@
-namespace Tilemora.Platform.Services;
+namespace Tilemora.Ads;
 
 /// <summary>Records that the game asked for the review prompt; shows nothing.</summary>
 public sealed class RecordingReviewPrompt : IReviewPrompt

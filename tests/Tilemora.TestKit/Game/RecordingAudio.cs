@@ -1,6 +1,6 @@
 using Tilemora.Platform.Audio;
 
-namespace Tilemora.Tests.Game;
+namespace Tilemora.TestKit;
 
 /// <summary>A silent device that also remembers which clips were started, in order.</summary>
 internal sealed class RecordingAudio : IAudioDevice

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Tilemora.Tests.Fuzz;
+namespace Tilemora.TestKit;
 
 /// <summary>One input worth naming: what makes it again (seed, index), its size, its time and allocation, and what it did.</summary>
 internal sealed record FuzzFinding(ulong Seed, long Index, int Length, TimeSpan Time, long Bytes, string Detail)

@@ -1,9 +1,8 @@
 using System.Text;
 using Tilemora.Core.SaveFormat;
-using Tilemora.Tests.SaveFormat;
 using GameSave = Tilemora.Core.Save;
 
-namespace Tilemora.Tests.Fuzz;
+namespace Tilemora.TestKit;
 
 /// <summary>A valid stream the fuzzer starts from, with its map.</summary>
 internal sealed record FuzzSeed(string Name, byte[] Data)

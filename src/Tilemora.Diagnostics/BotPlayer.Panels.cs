@@ -1,3 +1,4 @@
+using Tilemora.Ads;
 using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Flow;

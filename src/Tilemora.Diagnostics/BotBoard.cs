@@ -13,11 +13,13 @@ internal struct TileRead
     /// <summary>The block is in its clear animation.</summary>
     public bool Clearing;
     public BlockTypes Type;
+    /// <summary>What the save file writes for the tile.</summary>
+    public int Entry;
 }
 
 /// <summary>
-/// The board as the bot sees it: read from the scene graph after a frame, tile (column, row) at
-/// index column × 7 + row, the board holder's own order. A tile with a block is filled for the
+/// The board as the bot sees it: read from the scene graph after a frame, through the game's own
+/// reading of a tile, tile (column, row) at index column × 7 + row, the board holder's own order. A tile with a block is filled for the
 /// line check; only a tile with no block at all takes a new one.
 /// </summary>
 internal sealed class BotBoard
@@ -47,14 +49,15 @@ internal sealed class BotBoard
         for (int i = 0; i < holder.ChildCount && n < TileCount; i++)
         {
             Node tile = holder.GetChild(i);
-            if (tile.Owner.Tag != Tags.Board) continue;
+            if (!BoardSnapshot.IsTile(tile)) continue;
             ref TileRead t = ref Tiles[n++];
             t.Tile = tile;
             t.Children = tile.ChildCount;
             t.Block = t.Children > 0 ? tile.GetChild(0) : null;
-            BlockController? block = t.Block?.Owner.GetComponent<BlockController>();
-            t.Clearing = block?.fsm?.stateName == StateNames.Destroy;
+            BlockController? block = BoardSnapshot.FirstBlock(tile);
+            t.Clearing = block is not null && BoardSnapshot.IsClearing(block);
             t.Type = block?.blockType ?? BlockTypes.Block_NONE;
+            t.Entry = BoardSnapshot.TileEntry(tile);
         }
         Present = n == TileCount;
     }
@@ -84,12 +87,5 @@ internal sealed class BotBoard
         for (int k = 0; k < Size; k++)
             if (!Tiles[LineTile(line, k)].Clearing) return false;
         return true;
-    }
-
-    /// <summary>What the save file writes for a tile: the block's type, or 8 for none, several, or one being cleared.</summary>
-    public int SaveEntry(int index)
-    {
-        TileRead t = Tiles[index];
-        return t.Children != 1 || t.Clearing || t.Type == BlockTypes.Block_NONE ? (int)BlockTypes.Block_NONE : (int)t.Type;
     }
 }

@@ -1,3 +1,4 @@
+using Tilemora.Ads;
 using System.Numerics;
 using Tilemora.Art;
 using Tilemora.Board;
@@ -11,7 +12,7 @@ using Tilemora.Platform.Scenes;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
 
-namespace Tilemora.Tests.Game;
+namespace Tilemora.TestKit;
 
 /// <summary>
 /// The real "Main" scene, run headless frame by frame, with pointer input in world units and
@@ -40,11 +41,10 @@ internal sealed class GameHarness : IDisposable
             ScreenHeight = height,
             DataFolder = DataDir,
             Audio = Audio,
-            Ads = ads ?? new ScriptedAdService(AdPlacements.Rewarded),
-            Review = review,
+            Services = review is null ? [ads ?? new ScriptedAdService(AdPlacements.Rewarded)] : [ads ?? new ScriptedAdService(AdPlacements.Rewarded), review],
             Files = files,
         });
-        Art = Tilemora.Tests.Art.SharedArt.Art;
+        Art = SharedArt.Art;
         var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId };
         GameScenes.Register(Engine, config);
         Engine.LoadScene(SceneNames.Main);

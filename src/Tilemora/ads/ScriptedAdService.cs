@@ -1,6 +1,6 @@
 using Tilemora.Platform.Hosting;
 
-namespace Tilemora.Platform.Services;
+namespace Tilemora.Ads;
 
 /// <summary>
 /// The advertising service of headless runs and tests: with a game identifier it reports the
@@ -9,7 +9,7 @@ namespace Tilemora.Platform.Services;
 /// says how (finished, skipped or failed). Whatever thread reports something, listeners hear
 /// it on the frame thread between frames.
 /// </summary>
-public sealed class ScriptedAdService : IAdService, IBetweenFrames, IScreenCover
+public sealed class ScriptedAdService : IAdService, IBetweenFrames, IScriptedCover
 {
     private readonly List<IAdListener> _listeners = new();
     private readonly FrameThreadQueue _queued = new();
@@ -61,6 +61,14 @@ public sealed class ScriptedAdService : IAdService, IBetweenFrames, IScreenCover
     }
 
     public bool CoversScreen => ShowingPlacement is not null;
+
+    /// <summary>A replay script's end of the video: finished, skipped or failed, as <see cref="ScriptWord"/> writes them.</summary>
+    public void EndFromScript(string how) =>
+        End(how switch { "finished" => AdResult.Finished, "skipped" => AdResult.Skipped, _ => AdResult.Failed });
+
+    /// <summary>How a video's end is written in a replay script.</summary>
+    public static string ScriptWord(AdResult result) =>
+        result switch { AdResult.Finished => "finished", AdResult.Skipped => "skipped", _ => "failed" };
 
     /// <summary>A ready report for any placement, as a service with several placements sends them.</summary>
     public void ReportReady(string placementId) => Queue(l => l.OnAdReady(placementId));

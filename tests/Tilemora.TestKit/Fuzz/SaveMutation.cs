@@ -1,6 +1,6 @@
 using Tilemora.Core.SaveFormat;
 
-namespace Tilemora.Tests.Fuzz;
+namespace Tilemora.TestKit;
 
 /// <summary>The ways an input is made from a valid stream; each run of an input lists the ones it took.</summary>
 internal enum SaveMutation

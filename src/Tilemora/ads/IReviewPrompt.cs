@@ -1,4 +1,4 @@
-namespace Tilemora.Platform.Services;
+namespace Tilemora.Ads;
 
 /// <summary>The store's rate-this-app prompt, under the service's own timing rules or at once.</summary>
 public interface IReviewPrompt

@@ -1,4 +1,4 @@
-namespace Tilemora.Tests.Fuzz;
+namespace Tilemora.TestKit;
 
 /// <summary>
 /// SplitMix64: small, fast and the same on every runtime, so a seed and an index name one input

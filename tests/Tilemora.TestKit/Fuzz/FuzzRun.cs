@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tilemora.Tests.Fuzz;
+namespace Tilemora.TestKit;
 
 /// <summary>
 /// Runs the fuzzer on a thread of its own under a watchdog: an input whose read goes on past

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tilemora.Tests.Fuzz;
+namespace Tilemora.TestKit;
 
 /// <summary>
 /// Which input the fuzzing thread is reading and since when, for a watchdog on another thread

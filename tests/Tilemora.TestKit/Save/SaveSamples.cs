@@ -2,7 +2,7 @@ using System.Globalization;
 using GameSave = Tilemora.Core.Save;
 using ReferenceSave = global::Save;
 
-namespace Tilemora.Tests.SaveFormat;
+namespace Tilemora.TestKit;
 
 /// <summary>Records to write and read, the same record as the reference class, and a text form to compare them by.</summary>
 internal static class SaveSamples
@@ -48,7 +48,7 @@ internal static class SaveSamples
         shapeRotationState = [],
     };
 
-    public static readonly TheoryData<string> Names = new() { nameof(Full), "Empty", nameof(Extremes), nameof(Partial) };
+    public static readonly string[] Names = { nameof(Full), "Empty", nameof(Extremes), nameof(Partial) };
 
     public static GameSave ByName(string name) => name switch
     {

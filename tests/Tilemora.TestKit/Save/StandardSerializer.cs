@@ -2,7 +2,7 @@ using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 using ReferenceSave = global::Save;
 
-namespace Tilemora.Tests.SaveFormat;
+namespace Tilemora.TestKit;
 
 /// <summary>The standard binary serializer, as the referee for what the game's codec writes and reads.</summary>
 internal static class StandardSerializer
