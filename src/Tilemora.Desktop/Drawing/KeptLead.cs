@@ -8,9 +8,9 @@ namespace Tilemora.Desktop.Drawing;
 /// <summary>
 /// The first commands of a draw list, drawn once on their background into a target of the
 /// window's size and copied to the window as one opaque quad while they stay the same. The
-/// target has the back buffer's format and the copy is pixel for pixel (an opaque quad on the pixel
-/// grid, drawn with the sprites' own blend and filter, gives its pixels back unchanged, and asks
-/// the GL driver for no shader of its own), so the picture is the one drawing every command gives. Only a lead that has held for a frame already is kept (a
+/// target has the back buffer's format and the copy is pixel for pixel (opaque, unfiltered: on a
+/// software rasteriser the sprites' blend and filter made the copy cost half as much again), so the
+/// picture is the one drawing every command gives. Only a lead that has held for a frame already is kept (a
 /// list whose start changes every frame would pay for the target and gain nothing), and it is
 /// drawn again, longer, once enough more of the list has come to hold.
 /// </summary>
@@ -48,7 +48,7 @@ internal sealed class KeptLead : IDisposable
             _count = 0;
             return 0;
         }
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(_target!, XnaVector2.Zero, Microsoft.Xna.Framework.Color.White);
         _batch.End();
         return _count;
