@@ -27,8 +27,15 @@ internal sealed class FirstDamage : IDisposable
     /// <summary>Starts watching the display in DISPLAY; what was drawn before this is not counted.</summary>
     public static FirstDamage Watch()
     {
-        nint display = XOpenDisplay(0);
-        if (display == 0) throw new InvalidOperationException("The X display cannot be opened.");
+        // By name: a DISPLAY set by this program (its own Xvfb) is not in the C library's environment.
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        nint display = 0;
+        for (int attempt = 0; attempt < 20 && display == 0; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(100);
+            display = XOpenDisplay(name);
+        }
+        if (display == 0) throw new InvalidOperationException($"The X display {name} cannot be opened.");
         if (XDamageQueryExtension(display, out int eventBase, out _) == 0)
             throw new InvalidOperationException("The X server has no damage extension.");
         nint damage = XDamageCreate(display, XDefaultRootWindow(display), ReportRawRectangles);
@@ -75,7 +82,7 @@ internal sealed class FirstDamage : IDisposable
         public short Events, Revents;
     }
 
-    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
+    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string? name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
     [DllImport("libX11.so.6")] private static extern nint XDefaultRootWindow(nint display);
     [DllImport("libX11.so.6")] private static extern int XSync(nint display, int discard);
