@@ -26,7 +26,7 @@ internal static class BotCommand
             Directory.CreateDirectory(dataDir);
             ServiceSettings services = ServiceSettings.Load(new ConsoleFileLog(null));
             GameArt art = GameArt.Create();
-            Console.WriteLine($"bot: {games} games, seed {seed}, data folder {dataDir}");
+            Console.WriteLine($"bot: {games} games, seed {seed}, data folder {dataDir}" + (own is null ? "" : " (a fresh temporary folder, removed at the end)"));
             BotReport report = BotRun.Play(new BotOptions
             {
                 Games = games,
@@ -36,6 +36,7 @@ internal static class BotCommand
                 MakeEngine = start => MakeEngine(start, new GameConfig(art) { AdGameId = services.AdGameId, AdTestMode = services.AdTestMode }),
             }, cancel);
             Console.WriteLine(report.Summary);
+            if (report.Unfinished is not null) Console.WriteLine($"bot: {report.Unfinished}");
             return report.BrokenCount == 0 ? 0 : 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

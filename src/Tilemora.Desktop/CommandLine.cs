@@ -19,15 +19,20 @@ public sealed class CommandLine
     public bool FullScreen { get; private set; }
     public string? ArtSheetPath { get; private set; }
     public string? ArtSoundsDir { get; private set; }
+    public string? ArtIconsDir { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    public Crashes.CrashTest? CrashTest { get; private set; }
     public int? BotGames { get; private set; }
 
     public const string Usage =
         """
         Tilemora: drag the offered shapes onto the board; full rows and columns clear.
 
-        dotnet run --project src/Tilemora.Desktop -- [options]
-          --data-dir DIR       the folder for the save file and the log
+        tilemora [options]      (from the source: dotnet run --project src/Tilemora.Desktop -- [options])
+          --data-dir DIR       the one folder for the save file, the settings, the log and crash
+                               reports; without it --headless, --script and --frames run on a
+                               fresh temporary folder that is removed at the end
           --seed N             seed of the random numbers
           --headless           no window and no sound; the same frames as fast as they run
           --frames N           quit (saving, as on any quit) after N frames
@@ -41,8 +46,13 @@ public sealed class CommandLine
           --fullscreen         start full screen (F11 toggles)
           --art-sheet FILE     write every sprite onto one PNG and exit
           --art-sounds DIR     write every sound as a WAV file and exit
+          --art-icons DIR      write the program's icon (PNG in every size, .ico, .icns) and exit
           --bot GAMES          with --headless: a bot plays GAMES games through the pointer,
                                checking the game's invariants every frame, and reports
+          --crash-test WHERE   throw an exception on purpose to see the crash report: frame:N
+                               (the frame thread, before frame N), audio (the sound's worker,
+                               window only) or art (the art's jobs)
+          --version            the program's version
           --help               this text
         """;
 
@@ -68,6 +78,9 @@ public sealed class CommandLine
                 case "--fullscreen": options.FullScreen = true; break;
                 case "--art-sheet": options.ArtSheetPath = Value(args, ref i); break;
                 case "--art-sounds": options.ArtSoundsDir = Value(args, ref i); break;
+                case "--art-icons": options.ArtIconsDir = Value(args, ref i); break;
+                case "--crash-test": options.CrashTest = Crashes.CrashTest.Parse(Value(args, ref i)); break;
+                case "--version": options.Version = true; break;
                 case "--help" or "-h": options.Help = true; break;
                 case "--bot": options.BotGames = ParseNumber<int>(arg, Value(args, ref i)); break;
                 default: throw new FormatException($"Unknown option \"{Quote.Short(arg)}\".");
@@ -77,9 +90,17 @@ public sealed class CommandLine
         if (options.Headless && options.ScreenshotPath is not null) throw new FormatException("--screenshot needs the window; it cannot be used with --headless.");
         if (options.Headless && options.FrameLogPath is not null) throw new FormatException("--frame-log times the window's frames; it cannot be used with --headless.");
         if (options.Headless && options.RecordPath is not null) throw new FormatException("--record records a player at the window; it cannot be used with --headless.");
+        if (options.Headless && options.CrashTest is { Where: Crashes.CrashTest.Place.Audio })
+            throw new FormatException("--crash-test audio needs the window's sound; it cannot be used with --headless.");
         if (options.BotGames is int games) CheckBot(options, games);
         return options;
     }
+
+    /// <summary>
+    /// A run that replays, tests or plays by itself, without a folder named for it, runs on a fresh
+    /// temporary folder: it must never play into, nor overwrite, the player's own game.
+    /// </summary>
+    public bool OwnsTemporaryFolder => DataDir is null && (Headless || ScriptPath is not null || Frames is not null || BotGames is not null);
 
     /// <summary>The bot drives the game itself, headless, until its games are played.</summary>
     private static void CheckBot(CommandLine options, int games)

@@ -1,8 +1,10 @@
 using Microsoft.Xna.Framework.Graphics;
 using Tilemora.Art;
+using Tilemora.Desktop.Native;
 using Tilemora.Desktop.Window;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
+using Tilemora.Platform.Services;
 
 namespace Tilemora.Desktop;
 
@@ -18,14 +20,18 @@ public static class DesktopHost
     public static bool Run(Engine engine, HostOptions options, CancellationToken cancel = default)
     {
         NoDisplayException.ThrowIfNoneNamed();
+        NoDisplayException.ThrowIfSilent();
+        NameTheWindow();
         // Beside the window's making, so play finds its code compiled.
         PlayWarmUp.Start(engine.Log);
         // The font loads while the window is being made.
         var list = new DrawList();
         FirstFrame firstFrame = FirstFrame.Begin(engine, list);
+        DesktopGame? made = null;
+        WatchDisplay(engine, () => made);
         try
         {
-            using var game = new DesktopGame(engine, options, cancel, firstFrame, list);
+            using var game = made = new DesktopGame(engine, options, cancel, firstFrame, list);
             game.Run();
             return game.ScreenshotWritten;
         }
@@ -33,6 +39,51 @@ public static class DesktopHost
         {
             firstFrame.Finish(engine.Log);
         }
+    }
+
+    /// <summary>The name desktops know the program by: its desktop entry's name, its window's class and app id.</summary>
+    public const string AppId = "tilemora";
+
+    /// <summary>
+    /// The window's class (X11) and app id (Wayland), so a desktop entry can match the window. SDL
+    /// reads them as it starts, from its hints or, in the SDL MonoGame ships, straight from the
+    /// process's environment; both are set, natively, before MonoGame starts it.
+    /// </summary>
+    private static void NameTheWindow()
+    {
+        foreach (string hint in (ReadOnlySpan<string>)["SDL_VIDEO_X11_WMCLASS", "SDL_VIDEO_WAYLAND_WMCLASS"])
+        {
+            Posix.SetEnvironment(hint, AppId);
+            Sdl.SetHint(hint, AppId);
+        }
+        Sdl.SetHint("SDL_APP_NAME", "Tilemora");
+    }
+
+    /// <summary>The window's icon, drawn with the art; none until the art is made.</summary>
+    internal static byte[]? Icon { get; private set; }
+
+    /// <summary>The window while it is up, for a message box to stand on; zero otherwise.</summary>
+    public static IntPtr WindowHandle { get; internal set; }
+
+    /// <summary>The GPU and its driver as GL names them, once the window's context is made.</summary>
+    public static string? Graphics { get; internal set; }
+
+    /// <summary>
+    /// Xlib's answer to an error is to end the process, and SDL, closing its display, puts back the
+    /// handler it found when it opened it. Set before SDL opens the display, this one is what SDL
+    /// finds and puts back, so the error that the closing brings about for a window another program
+    /// destroyed (the game's own destroy of it) still goes here, and the run ends as a quit.
+    /// </summary>
+    private static void WatchDisplay(Engine engine, Func<DesktopGame?> game)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        X11.Watch(() => game()?.WindowGone(),
+                  e => engine.Log.Warning($"The display reported an error ({e}); the game goes on."),
+                  () =>
+                  {
+                      if (game() is DesktopGame g) g.DisplayLost();
+                      Environment.Exit(1);
+                  });
     }
 
     /// <summary>
@@ -45,6 +96,7 @@ public static class DesktopHost
     public static GameArt MakeArt()
     {
         GameArt art = GameArt.Create();
+        Icon = GameIcon.Draw(GameIcon.WindowSize);
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return art;
     }
@@ -57,9 +109,6 @@ public static class DesktopHost
 
     /// <summary>Frames drawn and presented so far; a window at rest adds none.</summary>
     public static long FramesDrawn { get; private set; }
-
-    /// <summary>The engine frame last drawn, or -1 before the first.</summary>
-    public static long LastDrawnFrame => Drawn.Count == 0 ? -1 : Drawn[^1].To;
 
     private const int KeptRuns = 256;
     private static readonly List<(long From, long To)> Drawn = new(KeptRuns);

@@ -2,6 +2,7 @@ using Tilemora.Ads;
 using Tilemora.Art;
 using Tilemora.Core;
 using Tilemora.Desktop.Audio;
+using Tilemora.Desktop.Crashes;
 using Tilemora.Desktop.Window;
 using Tilemora.Desktop.Services;
 using Tilemora.Diagnostics;
@@ -9,13 +10,19 @@ using Tilemora.Platform.Files;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 using Tilemora.Scenes;
+using Tilemora.Startup;
 
 namespace Tilemora.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args);
+
+    /// <summary>The program, with <paramref name="beforeFrame"/> run before each frame's input is taken (a test's device).</summary>
+    public static int Run(string[] args, Action<Engine>? beforeFrame = null)
     {
+        // A closed, full or hung-up terminal drops console lines rather than ending the game.
+        SurvivingConsole.Install();
         CommandLine options;
         try
         {
@@ -32,11 +39,23 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(AppVersion.Line);
+            return 0;
+        }
         // From here on a Ctrl+C, a hang-up or a kill is a quit like any other.
         using var signals = new QuitSignals();
         if (PrepareOutputs(options) is int refused) return refused;
-        if (options.ArtSheetPath is not null || options.ArtSoundsDir is not null) return WriteArt(GameArt.Create(), options);
-        if (options.BotGames is int games) return BotCommand.Run(options, games, signals.Token);
+        if (options.ArtSheetPath is not null || options.ArtSoundsDir is not null || options.ArtIconsDir is not null) return WriteArt(options);
+        if (options.BotGames is int games)
+        {
+            // The bot's own folder is its alone; a folder it is given may be a player's, in use.
+            using FolderLock? botHeld = DataFolderLock.TakeIfGiven(options.DataDir, out int? botRefused);
+            if (botRefused is int inUse) return inUse;
+            signals.LoopListens();
+            return BotCommand.Run(options, games, signals.Token);
+        }
 
         InputScript? script;
         try
@@ -49,26 +68,61 @@ public static class Program
             return 2;
         }
 
+        CrashTest? crashTest = options.CrashTest;
         // The art is drawn on a worker while the data folder, the engine and the window come up.
-        Task<GameArt> art = Task.Run(options.Headless ? GameArt.Create : (Func<GameArt>)DesktopHost.MakeArt);
-
-        string dataDir = options.DataDir ?? DefaultDataDir();
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        Func<GameArt> make = options.Headless ? GameArt.Create : DesktopHost.MakeArt;
+        Task<GameArt> art = Task.Run(() => WorkerCrashException.Guard(CrashTest.ArtWorker, () =>
         {
-            Console.Error.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
+            crashTest?.At(CrashTest.Place.Art);
+            return make();
+        }));
+
+        var moveLog = new MemoryLog();
+        RunFolders folders;
+        try { folders = RunFolders.Choose(options, moveLog); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be created: {e.Message}");
             return 1;
         }
+        using (folders)
+        {
+            if (OutputOntoGameFile(options, folders.Data) is int clash) return clash;
+            if (folders.State != folders.Data && OutputOntoGameFile(options, folders.State) is int stateClash) return stateClash;
+            using FolderLock? held = DataFolderLock.Take(folders.Data, out int? lockRefused);
+            if (lockRefused is int refusedCode) return refusedCode;
+            ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
+            using var file = new ConsoleFileLog(Path.Combine(folders.State, DataFolder.LogFile));
+            var crash = new CrashHandler(folders.State, file, seed, options.Headless);
+            ILog log = crash.Log;
+            log.Info($"{AppVersion.Line}; {folders.Describe()}; random seed: {seed}.");
+            foreach ((LogLevel level, string message) in moveLog.Lines) log.Write(level, message);
+            try
+            {
+                return Play(options, script, art, folders.Data, seed, log, crash, signals, beforeFrame);
+            }
+            catch (Exception e) when (crash.Filter(e))
+            {
+                throw;
+            }
+        }
+    }
 
-        using var log = new ConsoleFileLog(Path.Combine(dataDir, DataFolder.LogFile));
-        ulong seed = options.Seed ?? (ulong)System.Random.Shared.NextInt64();
-        log.Info($"Data folder: {dataDir}; random seed: {seed}.");
-
+    private static int Play(CommandLine options, InputScript? script, Task<GameArt> art, string dataDir, ulong seed, ILog log, CrashHandler crash, QuitSignals signals, Action<Engine>? beforeFrame)
+    {
         using ScriptRecorder? record = StartRecording(options, seed, log);
         if (options.RecordPath is not null && record is null) return 1;
+        // Without --record the window's input is kept all the same, for a crash report to replay.
+        var kept = record is null && !options.Headless ? new StringWriter() : null;
+        using ScriptRecorder? session = kept is null ? record : new ScriptRecorder(kept, "the session kept for a crash report", RecordingHeader(seed, null), log);
+        crash.Session = () => SessionLines.Upto(crash.Engine?.Clock.Frame + 1 ?? 0, options.ScriptPath, options.RecordPath, kept);
+        CrashTest? crashTest = options.CrashTest;
         // Every sound is made ready as the output opens, off the frame thread, before the first can play.
-        using MonoGameAudioDevice? audio = options.Headless ? null
-            : new MonoGameAudioDevice(log, () => [.. art.GetAwaiter().GetResult().Effects, art.GetAwaiter().GetResult().Music]);
+        using MonoGameAudioDevice? audio = options.Headless ? null : new MonoGameAudioDevice(log, () =>
+        {
+            crashTest?.At(CrashTest.Place.Audio);
+            return [.. art.GetAwaiter().GetResult().Effects, art.GetAwaiter().GetResult().Music];
+        });
         ServiceSettings services = ServiceSettings.Load(log);
         // A replayed session takes its videos' ends from the script, as it was recorded, in the window too.
         using LocalServices? local = options.Headless || script is not null ? null : new LocalServices(dataDir, log, services);
@@ -83,8 +137,9 @@ public static class Program
             Audio = audio,
             Services = local is null ? [new ScriptedAdService(AdPlacements.Rewarded)] : [local.Ads, local.Review],
         });
+        crash.Engine = engine;
         local?.Attach(engine);
-        if (local is not null && record is not null) local.Ads.Ended += result => record.CoverEnded(engine, ScriptedAdService.ScriptWord(result));
+        if (local is not null && session is not null) local.Ads.Ended += result => session.CoverEnded(engine, ScriptedAdService.ScriptWord(result));
         GameScenes.Register(engine, () => new GameConfig(art.GetAwaiter().GetResult())
         {
             DeveloperKeys = options.DevKeys,
@@ -101,21 +156,31 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             FullScreen = options.FullScreen,
             FrameLogPath = options.FrameLogPath,
-            Record = record,
+            Record = session,
+            BeforeStep = e =>
+            {
+                // A worker's failure ends the run on this thread, where the game can still be saved.
+                WorkerCrashException.ThrowIfPending();
+                crashTest?.At(CrashTest.Place.Frame, e.Clock.Frame + 1);
+            },
+            BeforeFrame = beforeFrame,
             AtQuit = options.DumpStatePath is null ? null : e => dumped = DumpState(e, options.DumpStatePath, options.Headless),
+            LoopStarts = signals.LoopListens,
         };
         bool wrote = true;
         if (options.Headless) HeadlessHost.Run(engine, host, signals.Token);
         else
         {
             try { wrote = DesktopHost.Run(engine, host, signals.Token); }
-            catch (NoDisplayException)
+            catch (NoDisplayException e)
             {
-                Console.Error.WriteLine(NoDisplayException.Line);
+                Console.Error.WriteLine(e.Message);
                 return 1;
             }
         }
-        return dumped && wrote && record is not { Failed: true } ? 0 : 1;
+        // A quit whose save was not written must not look like one that was.
+        bool saved = GameManager.instance is not { LastSaveFailed: true };
+        return dumped && wrote && saved && record is not { Failed: true } ? 0 : 1;
     }
 
     /// <summary>Every file the run is to write gets its folder now; one that cannot be written ends the run before it starts.</summary>
@@ -124,7 +189,7 @@ public static class Program
         (string? Path, bool Folder)[] outputs =
         {
             (options.DumpStatePath, false), (options.ScreenshotPath, false), (options.RecordPath, false), (options.FrameLogPath, false),
-            (options.ArtSheetPath, false), (options.ArtSoundsDir, true),
+            (options.ArtSheetPath, false), (options.ArtSoundsDir, true), (options.ArtIconsDir, true),
         };
         foreach ((string? path, bool folder) in outputs)
         {
@@ -135,17 +200,25 @@ public static class Program
         return null;
     }
 
+    /// <summary>An output named after the save, the log or a settings file would destroy what it was meant to sit beside.</summary>
+    private static int? OutputOntoGameFile(CommandLine options, string dataDir)
+    {
+        foreach ((string option, string? path) in new[] { ("--dump-state", options.DumpStatePath), ("--screenshot", options.ScreenshotPath), ("--record", options.RecordPath) })
+        {
+            if (path is null || OutputFiles.GameFileAt(path, dataDir) is not string own) continue;
+            Console.Error.WriteLine($"{option} {path} would overwrite the game's own file {own}; name another file.");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        return null;
+    }
+
     private static ScriptRecorder? StartRecording(CommandLine options, ulong seed, ILog log)
     {
         if (options.RecordPath is not string path) return null;
         try
         {
-            return new ScriptRecorder(path, new[]
-            {
-                $"Tilemora session recorded {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC",
-                $"seed {seed}",
-                $"replay: --seed {seed} --script {Path.GetFileName(path)}",
-            }, log);
+            return new ScriptRecorder(path, RecordingHeader(seed, Path.GetFileName(path)), log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -153,6 +226,13 @@ public static class Program
             return null;
         }
     }
+
+    private static string[] RecordingHeader(ulong seed, string? file) =>
+    [
+        $"{AppVersion.Line}: session recorded {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC",
+        $"seed {seed}",
+        $"replay: --seed {seed} --script {file ?? "FILE"}",
+    ];
 
     private static bool DumpState(Engine engine, string path, bool headless)
     {
@@ -176,10 +256,17 @@ public static class Program
         }
     }
 
-    private static int WriteArt(GameArt art, CommandLine options)
+    private static int WriteArt(CommandLine options)
     {
         try
         {
+            if (options.ArtIconsDir is string icons)
+            {
+                IReadOnlyList<string> names = IconFiles.WriteAll(icons);
+                Console.WriteLine($"{names.Count} icon files written to {icons}.");
+            }
+            if (options.ArtSheetPath is null && options.ArtSoundsDir is null) return 0;
+            GameArt art = GameArt.Create();
             if (options.ArtSheetPath is string sheet)
             {
                 ArtSheet.Write(art, sheet);
@@ -198,8 +285,4 @@ public static class Program
         }
         return 0;
     }
-
-    /// <summary>The platform's per-user application data folder, under the game's folder name.</summary>
-    private static string DefaultDataDir() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), DataFolder.Name);
 }

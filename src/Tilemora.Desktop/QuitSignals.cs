@@ -5,8 +5,9 @@ namespace Tilemora.Desktop;
 /// <summary>
 /// Ctrl+C, a logout's hang-up and a plain kill ask the run to quit like closing the window
 /// does: the frame loop stops at the next frame and the quit notification, the state dump and
-/// the screenshot follow. A second signal while that quit is under way ends the process at once,
-/// so a run that hangs can still be stopped.
+/// the screenshot follow. Until a frame loop is there to hear it (<see cref="LoopListens"/>), and
+/// for a second signal while that quit is under way, the signal ends the process at once, so a
+/// start that waits on something, or a run that hangs, can still be stopped by the first signal.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
@@ -22,11 +23,16 @@ internal sealed class QuitSignals : IDisposable
         }
     }
 
+    private volatile bool _loopListens;
+
     public CancellationToken Token => _quit.Token;
+
+    /// <summary>From now on a signal asks the frame loop to quit, which saves.</summary>
+    public void LoopListens() => _loopListens = true;
 
     private void OnSignal(PosixSignalContext context)
     {
-        if (_quit.IsCancellationRequested) return;
+        if (!_loopListens || _quit.IsCancellationRequested) return;
         context.Cancel = true;
         _quit.Cancel();
     }

@@ -117,10 +117,10 @@ internal sealed partial class BotChecks
         if (s._best > s._newBest) Broken("the shown best never exceeds the best", $"{s._best} shown, {s._newBest} the best");
         if (s._newBest < s._newScore) Broken("the best is at least the score", $"best {s._newBest}, score {s._newScore}");
         bool newGame = s._newScore == 0 && s._score == 0;
-        if (!newGame && s._score != CountUp(_shown, _score))
-            Broken("the shown score counts up to the score", $"{_shown} towards {_score} became {s._score}; the count-up gives {CountUp(_shown, _score)}");
-        if (s._best != CountUp(_shownBest, _best))
-            Broken("the shown best counts up to the best", $"{_shownBest} towards {_best} became {s._best}; the count-up gives {CountUp(_shownBest, _best)}");
+        if (!newGame && s._score != CountUp(_shown, _target))
+            Broken("the shown score counts up to the score", $"{_shown} towards {_target} became {s._score}; the count-up gives {CountUp(_shown, _target)}");
+        if (s._best != CountUp(_shownBest, _bestTarget))
+            Broken("the shown best counts up to the best", $"{_shownBest} towards {_bestTarget} became {s._best}; the count-up gives {CountUp(_shownBest, _bestTarget)}");
     }
 
     /// <summary>One frame of the count-up: 40 at most while within 1,000, a 25th of the gap beyond.</summary>

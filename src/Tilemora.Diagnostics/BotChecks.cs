@@ -32,6 +32,9 @@ internal sealed partial class BotChecks
     // A game put back from a save runs one line check of its own, with no new blocks, on its second frame.
     private bool _loadedCheckDue;
     private int _score, _shown, _best, _shownBest;
+    // What the labels count towards in the next frame: the scores after the last frame, unless a
+    // save between frames carried a placement through its line check.
+    private int _target, _bestTarget;
     private bool _soundBefore;
     private string? _stateBefore;
     private long _lastSound;
@@ -106,6 +109,7 @@ internal sealed partial class BotChecks
         _board.CopyTo(_before);
         ScoreManager s = ScoreManager.instance!;
         (_score, _shown, _best, _shownBest) = (s._newScore, s._score, s._newBest, s._best);
+        (_target, _bestTarget) = (_score, _best);
         _stateBefore = GameController.instance?.fsm?.stateName;
         _soundBefore = AudioManager.instance!.playSFX;
         // Object ids only grow within a scene: a sound above the highest seen is new.
@@ -113,6 +117,14 @@ internal sealed partial class BotChecks
         _lastSound = -1;
         foreach (SceneObject o in _sounds) _lastSound = Math.Max(_lastSound, o.Id);
         _sounds.Clear();
+    }
+
+    /// <summary>A pause or quit between frames may have given a placement its points already; the labels count towards those.</summary>
+    internal void NoticeDelivered()
+    {
+        if (_game is null || !ScoreManager.instance.IsAlive()) return;
+        ScoreManager s = ScoreManager.instance!;
+        (_target, _bestTarget) = (s._newScore, s._newBest);
     }
 
     private void CheckTiles()
@@ -234,17 +246,6 @@ internal sealed partial class BotChecks
     {
         _restoreFrom = save;
         _game = null;
-    }
-
-    private static string Dump(BotBoard b)
-    {
-        var sb = new System.Text.StringBuilder();
-        for (int r = 6; r >= 0; r--)
-        {
-            for (int c = 0; c < 7; c++) { var t = b.Tiles[BotBoard.Index(c, r)]; sb.Append(t.Children == 0 ? '.' : t.Clearing ? 'x' : (char)('0' + (int)t.Type)); }
-            sb.Append('\n');
-        }
-        return sb.ToString();
     }
 
     private void Broken(string invariant, string detail) => _run.Broken(invariant, detail);

@@ -25,6 +25,9 @@ public sealed class BotReport
     public TimeSpan Elapsed { get; internal set; }
     public ulong Seed { get; init; }
 
+    /// <summary>Why the run stopped before its games were played, and where; null for a run that played them all.</summary>
+    public string? Unfinished { get; internal set; }
+
     /// <summary>Breaks, each invariant counted once a game; <see cref="Broken"/> keeps the first of each invariant.</summary>
     public int BrokenCount { get; private set; }
 

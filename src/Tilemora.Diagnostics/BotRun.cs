@@ -23,6 +23,9 @@ public sealed class BotOptions
 
     /// <summary>Where each invariant's first break is told as the bot finds it.</summary>
     public TextWriter? Output { get; init; }
+
+    /// <summary>The most the whole run may take; past it the run stops, and its report says where.</summary>
+    public TimeSpan? TimeLimit { get; init; }
 }
 
 /// <summary>
@@ -34,8 +37,16 @@ public sealed class BotRun
 {
     private readonly BotOptions _options;
     private readonly BotReport _report;
+    /// <summary>
+    /// Frames one game may run: a game of the bot's lasts some 2,000, so a game still going
+    /// after this many never ends (a line check that fails leaves the board full and the game
+    /// waiting), and playing on would only hang the run.
+    /// </summary>
+    internal const long FramesPerGameLimit = 200_000;
+
     private readonly HashSet<(string, int)> _brokenInGame = new();
     private int _starts;
+    private long _gameStartFrame;
 
     private BotRun(BotOptions options)
     {
@@ -64,11 +75,12 @@ public sealed class BotRun
         try
         {
             var player = new BotPlayer(this);
-            while (!cancel.IsCancellationRequested && player.BeforeFrame())
+            while (player.BeforeFrame())
             {
                 Engine.Step();
                 _report.Frames++;
                 Checks.AfterFrame();
+                if (Stopped(clock.Elapsed, cancel)) break;
             }
             Quit("the last quit");
         }
@@ -79,6 +91,24 @@ public sealed class BotRun
         _report.Elapsed = clock.Elapsed;
         return _report;
     }
+
+    /// <summary>The run cannot or may not go on: cancelled, past its time, or in a game that never ends.</summary>
+    private bool Stopped(TimeSpan elapsed, CancellationToken cancel)
+    {
+        if (_report.Frames - _gameStartFrame > FramesPerGameLimit)
+        {
+            Broken("a game comes to its end", $"game {Game} has run {FramesPerGameLimit} frames");
+            Stop("the game never ended");
+        }
+        else if (_options.TimeLimit is { } limit && elapsed > limit)
+            Stop($"the run took longer than its limit of {limit.TotalSeconds:0} s");
+        else if (cancel.IsCancellationRequested)
+            Stop("cancelled");
+        return _report.Unfinished is not null;
+    }
+
+    private void Stop(string why) =>
+        _report.Unfinished = $"stopped in game {Game} at frame {_report.Frames} (seed {_options.Seed}): {why}";
 
     private Engine Start() => _options.MakeEngine(new BotEngine(Stream(_options.Seed, (ulong)++_starts), _options.DataFolder, Log));
 
@@ -106,13 +136,18 @@ public sealed class BotRun
     {
         Did(paused ? "a pause" : "a resume");
         Engine.NotifyPause(paused);
+        Checks.NoticeDelivered();
         Checks.CheckErrorsNow();
         if (GameManager.instance.IsAlive() && GameManager.instance.initialised) Checks.CheckSave(paused ? "a pause" : "a resume");
     }
 
     internal void Placed() => _report.Placements++;
 
-    internal void GameEnded() => _report.Games++;
+    internal void GameEnded()
+    {
+        _report.Games++;
+        _gameStartFrame = _report.Frames;
+    }
 
     /// <summary>Counts what the bot did, so a run shows it met every case it claims to.</summary>
     internal void Did(string what) => _report.Count(what);

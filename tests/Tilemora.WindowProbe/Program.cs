@@ -16,6 +16,9 @@ using Tilemora.WindowProbe;
 //   --many-sounds       start 20 clicks a frame for the first 100 frames, never stopping them
 //   --fullscreen        start full screen
 //   --change-at F,F...  the label shows the frame number from each of those frames on, and is still between them
+//   --game-with-pad PLAN ARGS...  the game itself, ARGS its own, with a virtual game controller played from PLAN
+if (args.Length >= 2 && args[0] == "--game-with-pad") return VirtualPad.Run(args[1], args[2..]);
+
 long frames = 30;
 string? screenshot = null;
 bool sound = false, fullScreen = false, counting = false, manySounds = false;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
+using Tilemora.Desktop.Crashes;
 using Tilemora.Platform.Audio;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
@@ -27,6 +28,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     private readonly Func<IEnumerable<AudioClip>>? _clips;
     private Func<float>? _clock;
     private Task? _opening;
+
+    /// <summary>The worker's name in a crash report.</summary>
+    public const string Worker = "audio worker";
     private bool _opened, _usable;
     private int _next = 1;
 
@@ -54,9 +58,6 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     /// <summary>Runs the voices' table once, so its code is compiled before the first sound wants it (see the window's warm-up).</summary>
     internal static void WarmUp(int[] ids) => WarmUpCalls.Exercise(new Dictionary<int, Voice>(), ids, default(Voice));
 
-    /// <summary>Whether sound reaches a real output; false until opened, and for good once opening failed.</summary>
-    public bool HasOutput => _usable;
-
     /// <summary>The time source of silent voices; the window host sets it to the engine's frame clock.</summary>
     public void UseClock(Func<float> now) => _clock = now;
 
@@ -67,7 +68,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     public void BeginOpening()
     {
         if (_opened || _opening is not null) return;
-        _opening = Task.Run(OpenAndPrepare);
+        _opening = Task.Run(() => WorkerCrashException.Guard(Worker, OpenAndPrepare));
     }
 
     private void OpenAndPrepare()
@@ -102,14 +103,14 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>Waits for the worker that opens the output, if one is at work; its failures were logged there.</summary>
+    /// <summary>Waits for the worker that opens the output, if one is at work.</summary>
     private void WaitForOpening()
     {
         Task? opening = _opening;
         if (opening is null) return;
         _opening = null;
-        try { opening.Wait(); }
-        catch (AggregateException e) { _log.Error($"Opening the sound output failed: {e.InnerException}"); }
+        // What the worker expects is handled there; anything else ends the run as a crash, here as on the frame thread's next frame.
+        opening.GetAwaiter().GetResult();
     }
 
     /// <summary>Opens the audio output now, on this thread; the first sound does it if nobody did before.</summary>

@@ -1,39 +1,37 @@
-using Microsoft.Xna.Framework.Input;
 using Tilemora.Platform.Input;
 
 namespace Tilemora.Desktop.Input;
 
-/// <summary>The keys the game knows, by the names it asks for them; built once so a key press never makes a string.</summary>
+/// <summary>The keys the game knows, by SDL's key codes, under the names it asks for them; a key press never makes a string.</summary>
 internal static class KeyNames
 {
-    private static readonly string?[] Names = Build();
+    // SDL gives keys without a character a code of their scan code with this bit set.
+    private const int ScanCodeBit = 1 << 30;
+    private const int Return = 13, Escape = 27, Space = 32, Tab = 9;
+    private const int F11 = ScanCodeBit | 68;
+    private const int Right = ScanCodeBit | 79, Left = ScanCodeBit | 80, Down = ScanCodeBit | 81, Up = ScanCodeBit | 82;
+    private const int KeypadEnter = ScanCodeBit | 88, Keypad1 = ScanCodeBit | 89, Keypad0 = ScanCodeBit | 98;
 
     /// <summary>The game's name for a key, or none for a key it does not use.</summary>
-    public static string? Of(Keys key)
+    public static string? Of(int code)
     {
-        int index = (int)key;
-        return index >= 0 && index < Names.Length ? Names[index] : null;
-    }
-
-    private static string?[] Build()
-    {
-        var names = new string?[256];
-        for (int i = 0; i < 26; i++) names[(int)Keys.A + i] = KeyName.OfCharacter((char)('a' + i));
-        for (int i = 0; i < 10; i++)
+        switch (code)
         {
-            string digit = KeyName.OfCharacter((char)('0' + i))!;
-            names[(int)Keys.D0 + i] = digit;
-            names[(int)Keys.NumPad0 + i] = digit;
+            case >= 'a' and <= 'z':
+            case >= '0' and <= '9':
+                return KeyName.OfCharacter((char)code);
+            case >= Keypad1 and < Keypad0: return KeyName.OfCharacter((char)('1' + code - Keypad1));
+            case Keypad0: return KeyName.OfCharacter('0');
+            case Return or KeypadEnter: return KeyName.Enter;
+            case Escape: return KeyName.Escape;
+            case Space: return KeyName.Space;
+            case Tab: return KeyName.Tab;
+            case F11: return KeyName.F11;
+            case Left: return KeyName.Left;
+            case Right: return KeyName.Right;
+            case Up: return KeyName.Up;
+            case Down: return KeyName.Down;
+            default: return null;
         }
-        names[(int)Keys.Escape] = KeyName.Escape;
-        names[(int)Keys.F11] = KeyName.F11;
-        names[(int)Keys.Left] = KeyName.Left;
-        names[(int)Keys.Right] = KeyName.Right;
-        names[(int)Keys.Up] = KeyName.Up;
-        names[(int)Keys.Down] = KeyName.Down;
-        names[(int)Keys.Enter] = KeyName.Enter;
-        names[(int)Keys.Space] = KeyName.Space;
-        names[(int)Keys.Tab] = KeyName.Tab;
-        return names;
     }
 }

@@ -91,6 +91,33 @@ internal static class X11
         }
     }
 
+    /// <summary>
+    /// Whether the X display named by DISPLAY answers a connection within <paramref name="limit"/>;
+    /// none when there is no X library or no X display named. A server that accepts the
+    /// connection and never replies would otherwise hold the window's start for ever; the
+    /// connection is tried on a thread of its own, which is left behind if it never returns.
+    /// </summary>
+    public static bool? Answers(TimeSpan limit)
+    {
+        if ((!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        var done = new ManualResetEventSlim();
+        bool? opened = null;
+        var probe = new Thread(() =>
+        {
+            try
+            {
+                nint display = XOpenDisplay(IntPtr.Zero);
+                opened = true;
+                if (display != 0) XCloseDisplay(display);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            done.Set();
+        }) { IsBackground = true, Name = "X display probe" };
+        probe.Start();
+        if (!done.Wait(limit)) return false;
+        return opened;
+    }
+
     [DllImport(Library)] private static extern nint XOpenDisplay(IntPtr name);
     [DllImport(Library)] private static extern int XCloseDisplay(nint display);
     [DllImport(Library)] private static extern nint XDefaultRootWindow(nint display);

@@ -41,6 +41,10 @@ internal sealed class LocalRewardedVideo : IAdService, IBetweenFrames, IScreenCo
     private TextLabel? _countdown;
     private SceneObject? _skip;
 
+    // A minimised or hidden window: nobody watches, so the video's time stands still.
+    private bool _hidden;
+    private double _hiddenAt;
+
     public LocalRewardedVideo(ILog log) => _log = log;
 
     /// <summary>The engine whose clock, input and scene the video uses; set once the engine exists.</summary>
@@ -52,6 +56,20 @@ internal sealed class LocalRewardedVideo : IAdService, IBetweenFrames, IScreenCo
 
     /// <summary>How each video ended, on the frame thread as it ends (a recording writes it down).</summary>
     public event Action<AdResult>? Ended;
+
+    /// <summary>
+    /// The window was minimised or hidden (true) or is back (false). A video playing meanwhile
+    /// pauses and goes on from where it stood, so a reward is never granted for a video unseen.
+    /// </summary>
+    public void WindowHidden(bool hidden)
+    {
+        if (_engine is null || hidden == _hidden) return;
+        _hidden = hidden;
+        double now = _engine.Clock.Time;
+        if (hidden) _hiddenAt = now;
+        else _startedAt += now - _hiddenAt;
+        if (Showing) _log.Info(hidden ? "The rewarded video pauses while the window is hidden." : "The rewarded video goes on.");
+    }
 
     public void Initialize(string gameId, bool testMode)
     {
@@ -124,6 +142,7 @@ internal sealed class LocalRewardedVideo : IAdService, IBetweenFrames, IScreenCo
             End(AdResult.Skipped);
             return;
         }
+        if (_hidden) return;
         float elapsed = (float)(engine.Clock.Time - _startedAt);
         SceneObject? pressed = view.TakeInput(engine.Input, out bool escape);
         if (escape || (pressed is not null && pressed == _skip))

@@ -108,11 +108,11 @@ internal sealed class ModalView
     /// </summary>
     public SceneObject? TakeInput(InputState input, out bool escape)
     {
-        escape = input.KeyDown(MenuKeys.Escape);
+        escape = MenuKeys.Back(input);
         SceneObject? pressed = input.PrimaryDownThisFrame ? ButtonAt(input.PointerScreen) : null;
         int step = MenuKeys.FocusStep(input);
         if (step != 0) MoveFocus(step);
-        if (pressed is null && input.KeyDown(MenuKeys.Enter) && FocusedButton() is { } focused) pressed = focused;
+        if (pressed is null && MenuKeys.Confirm(input) && FocusedButton() is { } focused) pressed = focused;
         input.TakePresses();
         return pressed;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Services;
 
 namespace Tilemora.Desktop.Services;
@@ -14,7 +15,7 @@ internal sealed class ReviewRecord
     public const string FileName = "review.json";
 
     // Far more than the record ever takes: anything larger is not this file.
-    private const long MaxBytes = 16 * 1024;
+    private const int MaxBytes = 16 * 1024;
 
     public int Launches { get; set; }
     public double PlaySeconds { get; set; }
@@ -27,8 +28,7 @@ internal sealed class ReviewRecord
         if (!File.Exists(path)) return record;
         try
         {
-            if (new FileInfo(path).Length > MaxBytes) throw new InvalidDataException($"it is larger than {MaxBytes} bytes");
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using JsonDocument doc = JsonFile.Read(path, MaxBytes);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it does not hold an object");
             if (root.TryGetProperty("launches", out JsonElement launches)) record.Launches = Math.Max(0, launches.GetInt32());
@@ -49,26 +49,22 @@ internal sealed class ReviewRecord
     /// <summary>Written beside the old file and moved over it, so a failed write never leaves half a record.</summary>
     public void Save(string path, ILog log)
     {
-        string temp = path + ".tmp";
         try
         {
-            using (FileStream file = File.Create(temp))
-            using (var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
+            FileStore.ReplaceAtomically(path, file =>
             {
+                using var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true });
                 json.WriteStartObject();
                 json.WriteNumber("launches", Launches);
                 json.WriteNumber("playSeconds", PlaySeconds);
                 if (LastShownUtc is DateTime last) json.WriteString("lastShownUtc", last.ToString("O", CultureInfo.InvariantCulture));
                 json.WriteBoolean("rated", Rated);
                 json.WriteEndObject();
-            }
-            File.Move(temp, path, overwrite: true);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"The review prompt's record {path} cannot be written: {e.Message}");
-            try { File.Delete(temp); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -15,7 +15,7 @@ internal sealed record ServiceSettings(string AdGameId, bool AdTestMode, ReviewR
     public const string GameIdVariable = "TILEMORA_AD_GAME_ID";
     public const string TestModeVariable = "TILEMORA_AD_TEST_MODE";
 
-    private const long MaxBytes = 64 * 1024;
+    private const int MaxBytes = 64 * 1024;
 
     public static ServiceSettings Default { get; } = new("", true, new ReviewRules());
 
@@ -44,8 +44,7 @@ internal sealed record ServiceSettings(string AdGameId, bool AdTestMode, ReviewR
                 log.Warning($"There is no service settings file at {path}; the rewarded video is off.");
                 return Default;
             }
-            if (new FileInfo(path).Length > MaxBytes) throw new InvalidDataException($"it is larger than {MaxBytes} bytes");
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using JsonDocument doc = JsonFile.Read(path, MaxBytes);
             JsonElement root = doc.RootElement;
             string gameId = "";
             bool testMode = true;

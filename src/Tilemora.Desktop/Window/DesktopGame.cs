@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tilemora.Art;
 using Tilemora.Desktop.Audio;
 using Tilemora.Desktop.Drawing;
 using Tilemora.Desktop.Input;
 using Tilemora.Desktop.Native;
+using Tilemora.Desktop.Services;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
+using Tilemora.Platform.Input;
 using Tilemora.Platform.Services;
 
 namespace Tilemora.Desktop.Window;
@@ -27,8 +30,8 @@ internal sealed class DesktopGame : Game
     private readonly HostOptions _options;
     private readonly FrameGate _gate;
     private readonly WindowMode _mode;
-    private readonly KeyboardInput _keys;
-    private readonly PointerInput _pointer = new();
+    private readonly WindowInput? _input;
+    private readonly GamePadInput _pads = new();
     private readonly MonoGameAudioDevice? _audio;
     private readonly DrawList _list;
     private readonly FramePacer _pacer = new();
@@ -37,12 +40,19 @@ internal sealed class DesktopGame : Game
     private FirstFrame? _firstFrame;
     private SceneRenderer? _renderer;
     private TextRenderer? _text;
-    private bool _paused, _presented, _quit, _firstStepped, _firstUpdate = true;
+    private bool _paused, _hidden, _presented, _quit, _firstStepped, _firstUpdate = true;
+    private readonly LocalRewardedVideo? _video;
     // Set from the display's error handler: the window was destroyed by another program.
     private volatile bool _windowGone;
     // Set from SDL's event watch: the display has lost what the window showed.
     private volatile bool _uncovered;
     private int _drawWidth, _drawHeight;
+
+    /// <summary>The window's size and full-screen state: the one place full screen is asked about and changed.</summary>
+    internal WindowMode Mode => _mode;
+
+    /// <summary>Told from the display's error handler: another program destroyed the window.</summary>
+    public void WindowGone() => _windowGone = true;
 
     /// <summary>False once a screenshot that was asked for could not be written.</summary>
     public bool ScreenshotWritten { get; private set; } = true;
@@ -55,6 +65,7 @@ internal sealed class DesktopGame : Game
         _firstFrame = firstFrame;
         _list = list;
         _gate = new FrameGate(options, cancel);
+        _video = engine.Services.Find<LocalRewardedVideo>();
         var graphics = new GraphicsDeviceManager(this)
         {
             SynchronizeWithVerticalRetrace = true,
@@ -62,12 +73,9 @@ internal sealed class DesktopGame : Game
             PreferMultiSampling = false,
         };
         _mode = new WindowMode(this, graphics, options.FullScreen);
-        if (Sdl.CurrentVideoDriver() == "x11")
-            X11.Watch(() => _windowGone = true, e => engine.Log.Warning($"The display reported an error ({e}); the game goes on."), DisplayLost);
-        Sdl.WatchExposure(() => _uncovered = true);
+        _input = WindowInput.Start(engine.Queue, () => _uncovered = true, engine.Log.Error);
         Window.ClientSizeChanged += (_, _) => _uncovered = true;
         graphics.DeviceReset += (_, _) => _uncovered = true;
-        _keys = new KeyboardInput(Window);
         // The steps are paced here (FramePacer): MonoGame calls Update and Draw once a turn of its loop.
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -88,6 +96,8 @@ internal sealed class DesktopGame : Game
         (_text, _firstStepped) = _firstFrame!.Join();
         _firstFrame = null;
         _renderer = new SceneRenderer(GraphicsDevice, _text, _list);
+        DesktopHost.Graphics = Sdl.GraphicsDriver();
+        _engine.Log.Info($"Graphics: {DesktopHost.Graphics ?? "not known"}.");
     }
 
     protected override void Update(GameTime gameTime)
@@ -110,6 +120,9 @@ internal sealed class DesktopGame : Game
                 return;
             }
             _mode.WindowMade();
+            // MonoGame gave the window its own logo as it made it; the art is ready by now.
+            if (DesktopHost.Icon is byte[] icon) Sdl.SetWindowIcon(Window.Handle, GameIcon.WindowSize, GameIcon.WindowSize, icon);
+            DesktopHost.WindowHandle = Window.Handle;
             // MonoGame shows the window as its loop starts and draws only after a whole step more;
             // the first frame is ready now, so the window shows with it.
             Sdl.Show(Window.Handle);
@@ -137,19 +150,20 @@ internal sealed class DesktopGame : Game
     {
         (int width, int height) = SyncScreen();
         SyncPause();
+        SyncHidden();
         if (!Advance(width, height, withInput: true)) QuitAndExit();
     }
 
     /// <summary>One frame by the hosts' common rules, the window's input gathered after the script's; false when it is time to quit instead.</summary>
     private bool Advance(int width, int height, bool withInput)
     {
-        if (!_gate.BeforeFrame(_engine)) return false;
         if (withInput)
         {
-            if (_keys.Flush(_engine, _options.Record)) _mode.ToggleFullScreen();
-            _pointer.Gather(Window, width, height, _engine, _options.Record);
-            _options.Record?.Flush();
+            _input?.BeforeFrame(Window.ClientBounds.Width, Window.ClientBounds.Height, width, height);
+            _pads.Poll(_engine.Queue);
         }
+        if (!_gate.BeforeFrame(_engine)) return false;
+        if (withInput && _engine.Input.KeyDown(KeyName.F11)) _mode.ToggleFullScreen();
         _engine.Step();
         _gate.FrameDone();
         return true;
@@ -217,11 +231,19 @@ internal sealed class DesktopGame : Game
         _engine.NotifyPause(paused);
     }
 
+    /// <summary>A local video is not watched in a minimised or hidden window; it is told once per change.</summary>
+    private void SyncHidden()
+    {
+        if (Sdl.Hidden(Window.Handle) is not bool hidden || hidden == _hidden) return;
+        _hidden = hidden;
+        _video?.WindowHidden(hidden);
+    }
+
     /// <summary>
     /// The display's connection is gone (the window was killed), and Xlib ends the process once this
     /// returns: the game quits here, as on any other quit, and the process ends with it.
     /// </summary>
-    private void DisplayLost()
+    public void DisplayLost()
     {
         _windowGone = true;
         _engine.Log.Warning("The connection to the display was lost (the window was killed); quitting.");
@@ -254,6 +276,7 @@ internal sealed class DesktopGame : Game
     {
         if (disposing)
         {
+            DesktopHost.WindowHandle = IntPtr.Zero;
             _audio?.Close();
             // The turn the quit came in may have stepped without drawing.
             _frameLog?.EndTurn(FrameNumber, drew: false);

@@ -9,6 +9,18 @@ public sealed class NoDisplayException : Exception
 
     public NoDisplayException() : base(Line) { }
 
+    private NoDisplayException(string line) : base(line) { }
+
+    /// <summary>How long a named display may take to answer before the start gives up on it.</summary>
+    public static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(5);
+
+    /// <summary>A display that takes the connection and then says nothing would hang the start.</summary>
+    public static void ThrowIfSilent()
+    {
+        if (X11.Answers(AnswerLimit) == false)
+            throw new NoDisplayException($"the display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer within {AnswerLimit.TotalSeconds:0} s; use --headless to run without a window");
+    }
+
     /// <summary>
     /// On a Unix desktop the environment names the display; without a name there is none to
     /// try, and asking SDL would only add its own complaints to the one line that says so.

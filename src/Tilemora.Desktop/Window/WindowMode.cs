@@ -10,7 +10,9 @@ namespace Tilemora.Desktop.Window;
 /// covers the display without changing its mode, and leaving it brings back the last window size.
 /// On an X display without a window manager nobody carries out a full-screen request (the window
 /// keeps its size while the frame is drawn for the display's), so there the window itself goes
-/// borderless and covers the display.
+/// borderless and covers the display. Whether one runs is asked at each change, not once: a window
+/// manager started after the game would otherwise get a borderless window placed by hand under its
+/// frame, off the top of the display, instead of its own full-screen state.
 /// </summary>
 internal sealed class WindowMode
 {
@@ -22,7 +24,6 @@ internal sealed class WindowMode
 
     private readonly Game _game;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly bool _coverByHand;
     private bool _startFullScreen;
     private int _windowedWidth, _windowedHeight;
     private Point _windowedPosition;
@@ -33,11 +34,11 @@ internal sealed class WindowMode
     {
         _game = game;
         _graphics = graphics;
-        _coverByHand = Sdl.CurrentVideoDriver() == "x11" && X11.WindowManagerRuns() == false;
+        bool byHand = NobodyCarriesOutFullScreen();
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         (_windowedWidth, _windowedHeight) = WindowFit.ClientSize(display.Width, display.Height);
-        _startFullScreen = fullScreen && _coverByHand;
-        if (fullScreen && !_coverByHand) SetBackBuffer(display.Width, display.Height, fullScreen: true);
+        _startFullScreen = fullScreen && byHand;
+        if (fullScreen && !byHand) SetBackBuffer(display.Width, display.Height, fullScreen: true);
         else SetBackBuffer(_windowedWidth, _windowedHeight, fullScreen: false);
         game.Window.ClientSizeChanged += OnClientSizeChanged;
     }
@@ -48,32 +49,40 @@ internal sealed class WindowMode
 
     public bool IsFullScreen => _graphics.IsFullScreen || _covering;
 
+    /// <summary>After each change of <see cref="IsFullScreen"/>, with its new value: for whatever keeps the window's state.</summary>
+    public event Action<bool>? FullScreenChanged;
+
     /// <summary>Once the window exists: a full-screen start that has to be done by hand is done now.</summary>
     public void WindowMade()
     {
         if (!_startFullScreen) return;
         _startFullScreen = false;
-        ToggleFullScreen();
+        Cover(true);
+        FullScreenChanged?.Invoke(true);
     }
 
-    public void ToggleFullScreen()
+    public void ToggleFullScreen() => SetFullScreen(!IsFullScreen);
+
+    /// <summary>Full screen on or off, the way the display carries it out; the one place the state changes.</summary>
+    public void SetFullScreen(bool full)
     {
-        if (_coverByHand)
-        {
-            Cover(!_covering);
-            return;
-        }
-        if (_graphics.IsFullScreen)
-        {
-            SetBackBuffer(_windowedWidth, _windowedHeight, fullScreen: false);
-        }
+        if (full == IsFullScreen) return;
+        // Leaving goes back the way it came in.
+        if (_covering || (full && NobodyCarriesOutFullScreen())) Cover(full);
         else
         {
-            DisplayMode display = _game.GraphicsDevice.Adapter.CurrentDisplayMode;
-            SetBackBuffer(display.Width, display.Height, fullScreen: true);
+            if (full)
+            {
+                DisplayMode display = _game.GraphicsDevice.Adapter.CurrentDisplayMode;
+                SetBackBuffer(display.Width, display.Height, fullScreen: true);
+            }
+            else SetBackBuffer(_windowedWidth, _windowedHeight, fullScreen: false);
+            Apply();
         }
-        Apply();
+        FullScreenChanged?.Invoke(IsFullScreen);
     }
+
+    private static bool NobodyCarriesOutFullScreen() => Sdl.CurrentVideoDriver() == "x11" && X11.WindowManagerRuns() == false;
 
     /// <summary>Covers the display with the window, no border, or gives it back its place and size.</summary>
     private void Cover(bool cover)

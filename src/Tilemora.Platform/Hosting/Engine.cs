@@ -25,6 +25,8 @@ public sealed class Engine : IDisposable
 {
     private string? _pendingScene;
     private readonly PointerDispatch _pointer;
+    // Made once: a method group handed on every frame would be a new delegate every frame.
+    private readonly Action<string> _reportSafely;
 
     public Engine(EngineOptions options)
     {
@@ -40,10 +42,15 @@ public sealed class Engine : IDisposable
         Tweens = new TweenService(Log);
         Routines = new RoutineRunner(this);
         _pointer = new PointerDispatch(this);
+        _reportSafely = ReportSafely;
+        Queue = new InputQueue(Log);
     }
 
     public FrameClock Clock { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>Input as the host and the script give it, taken into <see cref="Input"/> a frame at a time by the host's frame rules.</summary>
+    public InputQueue Queue { get; }
     public PhysicsWorld Physics { get; }
     public TweenService Tweens { get; }
     public RoutineRunner Routines { get; }
@@ -67,7 +74,7 @@ public sealed class Engine : IDisposable
     {
         // Whether the screen was covered as this frame's input came in, before the cover's end is heard.
         bool covered = Services.CoverScreen();
-        Services.Deliver(Clock.Frame + 1, Log);
+        Services.Deliver(Clock.Frame + 1, _reportSafely);
         DeliverWrites();
         if (covered) Input.TakePresses();
         Clock.Advance();
@@ -101,14 +108,14 @@ public sealed class Engine : IDisposable
     {
         if (Files is not IBetweenFrames writes) return;
         try { writes.Deliver(Clock.Frame + 1); }
-        catch (Exception e) { Log.Error($"{Files.GetType().Name} failed between frames: {e}"); }
+        catch (Exception e) { ReportSafely($"{Files.GetType().Name} failed between frames: {e}"); }
     }
 
     /// <summary>Waits for the files being written and tells their ends now, on this thread; one that throws is logged.</summary>
     public void FinishWrites()
     {
         try { Files.Finish(); }
-        catch (Exception e) { Log.Error($"{Files.GetType().Name} failed between frames: {e}"); }
+        catch (Exception e) { ReportSafely($"{Files.GetType().Name} failed between frames: {e}"); }
     }
 
     private enum Notice { Pause, Resume, Quit }
@@ -144,7 +151,7 @@ public sealed class Engine : IDisposable
         ActiveScene = scene;
         Log.Info($"Scene \"{name}\" loaded.");
         try { scene.Build(build); }
-        catch (Exception e) { Log.Error($"Building scene \"{name}\" failed: {e}"); }
+        catch (Exception e) { ReportSafely($"Building scene \"{name}\" failed: {e}"); }
     }
 
     private void UnloadActive()
@@ -185,7 +192,21 @@ public sealed class Engine : IDisposable
     }
 
     internal void Report(Component c, Exception e) =>
-        Log.Error($"{c.GetType().Name} on \"{c.Owner.Name}\" failed: {e}");
+        ReportSafely($"{c.GetType().Name} on \"{c.Owner.Name}\" failed: {e}");
+
+    /// <summary>
+    /// A report that cannot itself take the frame down: should the log fail too, the failure
+    /// goes to standard error, and when even that is gone the frame goes on regardless.
+    /// </summary>
+    private void ReportSafely(string report)
+    {
+        try { Log.Error(report); }
+        catch (Exception logFailed)
+        {
+            try { Console.Error.WriteLine($"[Error] {report}\n[Error] The log failed too: {logFailed.Message}"); }
+            catch (Exception) { /* no channel is left to tell anyone; the frames going on are worth more than the line */ }
+        }
+    }
 
     public void Dispose()
     {

@@ -38,13 +38,13 @@ public sealed class EngineServices
     }
 
     /// <summary>Each service's queued callbacks, on the frame thread before the frame; one that throws is logged and the others still run.</summary>
-    internal void Deliver(long frame, ILog log)
+    internal void Deliver(long frame, Action<string> report)
     {
         for (int i = 0; i < _betweenFrames.Length; i++)
         {
             IBetweenFrames s = _betweenFrames[i];
             try { s.Deliver(frame); }
-            catch (Exception e) { log.Error($"{s.GetType().Name} failed between frames: {e}"); }
+            catch (Exception e) { report($"{s.GetType().Name} failed between frames: {e}"); }
         }
     }
 }

@@ -19,6 +19,16 @@ public sealed class HostOptions
     /// <summary>A window host writes the player's input here as a replay script.</summary>
     public ScriptRecorder? Record { get; init; }
 
+    /// <summary>Runs once, before the first frame: from then on a quit asked for reaches the frame loop.</summary>
+    public Action? LoopStarts { get; init; }
+    /// <summary>
+    /// Runs on the frame thread before each step, after the frame's scripted events: where the
+    /// host's owner checks on work running beside the frames. An exception it throws leaves the host as the step's would.
+    /// </summary>
+    public Action<Engine>? BeforeStep { get; init; }
+    /// <summary>Runs before each frame's input is taken, as a device a person holds would change between frames.</summary>
+    public Action<Engine>? BeforeFrame { get; init; }
+
     /// <summary>Runs after the quit notification, before the host shuts the engine down.</summary>
     public Action<Engine>? AtQuit { get; init; }
 }

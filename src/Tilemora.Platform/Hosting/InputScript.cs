@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Input;
 
 namespace Tilemora.Platform.Hosting;
@@ -34,12 +35,13 @@ public sealed class InputScript
     public static InputScript Parse(string text) => Parse(new StringReader(text));
 
     /// <exception cref="FormatException">A line is malformed, or the file is larger than <see cref="MaxBytes"/>.</exception>
+    /// <exception cref="IOException">The file cannot be read, or is not a regular file (a pipe would hold the start).</exception>
     public static InputScript Load(string path)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (file.CanSeek && file.Length > MaxBytes) throw TooLarge();
-        // Something that is not a plain file (a pipe) has no length to check: the reading itself is bounded.
-        using var reader = new StreamReader(new BoundedStream(file, MaxBytes));
+        byte[] contents;
+        try { contents = FileStore.ReadAllBounded(path, (int)MaxBytes); }
+        catch (InvalidDataException) { throw TooLarge(); }
+        using var reader = new StreamReader(new MemoryStream(contents));
         return Parse(reader);
     }
 
@@ -109,32 +111,4 @@ public sealed class InputScript
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 
     private static bool Usable(float v) => float.IsFinite(v) && MathF.Abs(v) <= MaxCoordinate;
-
-    /// <summary>Reads a stream up to a limit and fails past it, so an endless or huge input is refused without being held.</summary>
-    private sealed class BoundedStream : Stream
-    {
-        private readonly Stream _inner;
-        private readonly long _limit;
-        private long _read;
-
-        public BoundedStream(Stream inner, long limit) => (_inner, _limit) = (inner, limit);
-
-        public override int Read(byte[] buffer, int offset, int count)
-        {
-            int n = _inner.Read(buffer, offset, count);
-            _read += n;
-            if (_read > _limit) throw TooLarge();
-            return n;
-        }
-
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => _read; set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-    }
 }

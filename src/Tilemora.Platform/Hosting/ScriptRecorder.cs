@@ -16,7 +16,7 @@ public sealed class ScriptRecorder : IDisposable
 {
     private readonly ILog _log;
     private readonly string _path;
-    private StreamWriter? _file;
+    private TextWriter? _file;
     private readonly char[] _line = new char[96];
     private long _written;
     private bool _dirty;
@@ -24,11 +24,14 @@ public sealed class ScriptRecorder : IDisposable
     /// <summary>Opens (replaces) the file and writes <paramref name="header"/> as comment lines.</summary>
     /// <exception cref="IOException">The file cannot be made.</exception>
     /// <exception cref="UnauthorizedAccessException">The file cannot be made.</exception>
-    public ScriptRecorder(string path, IEnumerable<string> header, ILog log)
+    public ScriptRecorder(string path, IEnumerable<string> header, ILog log) : this(new StreamWriter(path, append: false), path, header, log) { }
+
+    /// <summary>Writes the script to <paramref name="writer"/>, which the recorder owns from now on; <paramref name="name"/> names it in warnings.</summary>
+    public ScriptRecorder(TextWriter writer, string name, IEnumerable<string> header, ILog log)
     {
         _log = log;
-        _path = path;
-        _file = new StreamWriter(path, append: false);
+        _path = name;
+        _file = writer;
         foreach (string line in header) _file.WriteLine("# " + line);
         _file.Flush();
     }
@@ -130,7 +133,7 @@ public sealed class ScriptRecorder : IDisposable
     {
         Failed = true;
         _log.Warning($"The recording {_path} cannot be written further ({why}).");
-        StreamWriter? file = _file;
+        TextWriter? file = _file;
         _file = null;
         try { file?.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the warning above already tells */ }
@@ -139,7 +142,7 @@ public sealed class ScriptRecorder : IDisposable
     public void Dispose()
     {
         Flush();
-        StreamWriter? file = _file;
+        TextWriter? file = _file;
         _file = null;
         try { file?.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(e.Message); }

@@ -17,7 +17,21 @@ public static class KeyName
     public const string Space = "Space";
     public const string Tab = "Tab";
 
-    private static readonly string[] Named = { Escape, F11, Left, Right, Up, Down, Enter, Space, Tab };
+    // A game controller's buttons; its d-pad and stick go by the arrows' names.
+    public const string PadA = "PadA";
+    public const string PadB = "PadB";
+    public const string PadX = "PadX";
+    public const string PadY = "PadY";
+    public const string PadStart = "PadStart";
+    public const string PadBack = "PadBack";
+    public const string PadLeftShoulder = "PadLeftShoulder";
+    public const string PadRightShoulder = "PadRightShoulder";
+
+    private static readonly string[] Named =
+    {
+        Escape, F11, Left, Right, Up, Down, Enter, Space, Tab,
+        PadA, PadB, PadX, PadY, PadStart, PadBack, PadLeftShoulder, PadRightShoulder,
+    };
     private static readonly string[] Characters = BuildCharacters();
 
     /// <summary>The shared name of a letter (either case) or a digit.</summary>

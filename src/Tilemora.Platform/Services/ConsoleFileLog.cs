@@ -1,12 +1,19 @@
+using Tilemora.Platform.Files;
+
 namespace Tilemora.Platform.Services;
 
 /// <summary>
 /// Writes each line to the console and, when a file is given, appends it there too. A log
 /// file that cannot be opened, or that stops taking lines (a full disk, a failing device),
-/// leaves the console log working and says so once; the game goes on either way.
+/// leaves the console log working and says so once; a console that stops taking lines (a
+/// closed terminal, a full or closed output) leaves the file log working. The program goes on
+/// either way. The file is kept to about <see cref="MaxFileBytes"/>: past that it becomes the
+/// previous file (one is kept) and a new one starts.
 /// </summary>
 public sealed class ConsoleFileLog : ILog, IDisposable
 {
+    public const long MaxFileBytes = 1024 * 1024;
+
     private readonly string? _path;
     private StreamWriter? _file;
     private readonly TextWriter _console;
@@ -15,18 +22,31 @@ public sealed class ConsoleFileLog : ILog, IDisposable
 
     public ConsoleFileLog(string? filePath, TextWriter? console = null)
     {
-        _console = console ?? Console.Out;
+        TextWriter given = console ?? Console.Out;
+        _console = given as SurvivingWriter ?? new SurvivingWriter(given);
         _path = filePath;
         if (filePath is null) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            Open(rotateFirst: File.Exists(filePath) && new FileInfo(filePath).Length >= MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             GiveUpFile(e);
         }
+    }
+
+    /// <summary>The earlier lines' file beside <paramref name="logPath"/>.</summary>
+    public static string PreviousFile(string logPath) => logPath + ".1";
+
+    private void Open(bool rotateFirst)
+    {
+        string path = _path!;
+        // A pipe or a device there would hold the start or swallow the lines.
+        FileStore.RefuseNonRegular(path);
+        if (rotateFirst) File.Move(path, PreviousFile(path), overwrite: true);
+        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
 
     public void Write(LogLevel level, string message)
@@ -41,13 +61,25 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         {
             _console.WriteLine(line);
             if (_file is null) return;
-            try { _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+            try
+            {
+                _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}");
+                if (_file.BaseStream.Length >= MaxFileBytes) StartNextFile();
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The console line above already carries this message; later ones go there alone.
                 GiveUpFile(e);
             }
         }
+    }
+
+    private void StartNextFile()
+    {
+        StreamWriter full = _file!;
+        _file = null;
+        full.Dispose();
+        Open(rotateFirst: true);
     }
 
     private void GiveUpFile(Exception e)

@@ -29,6 +29,7 @@ internal sealed class SequenceCore
     public void Place(double start, TweenCore tween)
     {
         tween.InSequence = true;
+        tween.Sequence = this;
         Entries.Add(new Entry { Start = start, Tween = tween });
         double end = start + tween.Length;
         if (end > Duration) Duration = end;
@@ -47,7 +48,7 @@ internal sealed class SequenceCore
             Entry e = Entries[i];
             if (e.Tween.Completed) continue;
             double local = done ? double.MaxValue / 2 : Elapsed - e.Start;
-            if (local >= 0 && e.Tween.Advance(local)) service.Finish(e.Tween.OnKill);
+            if (local >= 0 && service.Advance(e.Tween, local)) service.Finish(e.Tween.OnKill);
         }
         return done;
     }

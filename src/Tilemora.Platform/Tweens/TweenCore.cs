@@ -15,6 +15,7 @@ internal sealed class TweenCore
     public int Version;
     public bool Active;
     public bool InSequence;
+    public SequenceCore? Sequence;
     public bool Completed;
     public bool StartCaptured;
 
@@ -43,6 +44,7 @@ internal sealed class TweenCore
     {
         Version++;
         Active = InSequence = Completed = StartCaptured = false;
+        Sequence = null;
         Node = null;
         Component = null;
         TargetOwner = null;
@@ -54,6 +56,17 @@ internal sealed class TweenCore
         Elapsed = 0;
         OnKill = null;
     }
+
+    /// <summary>
+    /// The two kinds write the same value: a move writes every axis that a move along one axis
+    /// writes, and a colour's alpha is the value a fade writes. Moves along X and along Y do not
+    /// meet, so they can run side by side.
+    /// </summary>
+    public static bool SameProperty(TweenKind a, TweenKind b) => a == b || Covers(a, b) || Covers(b, a);
+
+    private static bool Covers(TweenKind whole, TweenKind part) =>
+        (whole == TweenKind.Move && part is TweenKind.MoveX or TweenKind.MoveY)
+        || (whole == TweenKind.DrawableColor && part == TweenKind.DrawableAlpha);
 
     /// <summary>Moves the tween to <paramref name="localTime"/> seconds after it was started; true once it has ended.</summary>
     public bool Advance(double localTime)

@@ -7,7 +7,8 @@ namespace Tilemora.Platform.Tweens;
 /// <summary>
 /// Owns every tween and sequence and advances them once a frame. Tweens and sequences are
 /// pooled, so starting one allocates nothing once the pools have grown; components keep
-/// handles only. A tween tied to an object that has been destroyed is killed silently.
+/// handles only. A tween tied to an object that has been destroyed is killed silently, and so
+/// is one whose property another tween starts to change: the newest says where the value goes.
 /// </summary>
 public sealed class TweenService
 {
@@ -32,12 +33,6 @@ public sealed class TweenService
             return n;
         }
     }
-
-    /// <summary>
-    /// Components call this before they build tweens, to rely on the default settings; the
-    /// service is ready with them from the start, so there is nothing to do.
-    /// </summary>
-    public void Init() { }
 
     public Tween To(Func<float> getter, Action<float> setter, float end, float duration)
     {
@@ -99,7 +94,7 @@ public sealed class TweenService
             if (t.TargetGone) { t.Active = false; continue; }
             t.Elapsed += deltaTime;
             bool ended;
-            try { ended = t.Advance(t.Elapsed); }
+            try { ended = Advance(t, t.Elapsed); }
             catch (Exception e) { Fail("A tween", e); t.Active = false; continue; }
             if (ended) Finish(t.OnKill);
         }
@@ -121,6 +116,36 @@ public sealed class TweenService
         }
 
         Sweep();
+    }
+
+    /// <summary>Moves a tween on; on its first moving step, it takes its property over from any other tween still changing it.</summary>
+    internal bool Advance(TweenCore t, double localTime)
+    {
+        bool started = t.StartCaptured;
+        bool ended = t.Advance(localTime);
+        if (!started && t.StartCaptured) ReplacePredecessors(t);
+        return ended;
+    }
+
+    /// <summary>
+    /// Ends, without their callbacks, the tweens that change the same property of the same node
+    /// or component as <paramref name="successor"/> and have started moving. Those still waiting
+    /// out a delay are left to take over in their turn; a sequence's own members do not replace
+    /// each other, since the sequence places them on purpose.
+    /// </summary>
+    private void ReplacePredecessors(TweenCore successor)
+    {
+        object? target = (object?)successor.Node ?? successor.Component;
+        if (target is null) return;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            TweenCore other = _tweens[i];
+            if (ReferenceEquals(other, successor) || !other.Active || other.Completed || !other.StartCaptured) continue;
+            if (!ReferenceEquals((object?)other.Node ?? other.Component, target) || !TweenCore.SameProperty(other.Kind, successor.Kind)) continue;
+            if (successor.Sequence is not null && ReferenceEquals(other.Sequence, successor.Sequence)) continue;
+            // Completed without its kill callback: it stops changing the value, and a sequence holding it goes on without it.
+            other.Completed = true;
+        }
     }
 
     internal void Finish(Action? onKill)

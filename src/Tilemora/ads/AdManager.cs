@@ -45,7 +45,7 @@ public sealed class AdManager : GameBehaviour, IAdListener
     public void ShowRewardedVideo() => Engine.Ads.Show(rewardId);
 
     /// <summary>Asks for the review prompt; the service's own rules decide whether it shows.</summary>
-    public void ShowVideo() => Engine.Review.RequestReview();
+    public void RequestReviewPrompt() => Engine.Review.RequestReview();
 
     // The service outlives the scene; a listener left behind would hear the next scene's video.
     protected override void OnRemoved()

@@ -14,6 +14,15 @@ public sealed class BlockController : GameBehaviour
 {
     private static readonly Vector3 ClearTurn = new(1f, 1f, -90f);
 
+    /// <summary>Seconds a placed block's flight takes per world unit to its tile.</summary>
+    private const float FlightSecondsPerUnit = 0.75f;
+
+    /// <summary>Seconds a cleared block takes to shrink away, turning.</summary>
+    private const float ClearSeconds = 0.4f;
+
+    /// <summary>A wave delay of 5 holds a block's clear back by one clear's length.</summary>
+    private const float WaveDelaySeconds = ClearSeconds / 5f;
+
     public FiniteStateMachine? fsm;
     public RaycastHit hit;
     public Node? hitTile;
@@ -29,7 +38,6 @@ public sealed class BlockController : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        Tweens.Init();
         fsm ??= Owner.GetComponent<FiniteStateMachine>();
         _renderer = Owner.GetComponent<SpriteRenderer>();
         fsm!.CreateState(StateNames.Idle, StateIdle);
@@ -83,7 +91,7 @@ public sealed class BlockController : GameBehaviour
         if (fsm!._newState)
         {
             Vector3 target = hitTile.Position;
-            float t = 0.75f * Vector3.Distance(Node.Position, target);
+            float t = FlightSecondsPerUnit * Vector3.Distance(Node.Position, target);
             Node.Move(target, t);
             _onFlightEnd ??= () => _inPosition = true;
             Node.ScaleTo(1f, t).OnKill(_onFlightEnd);
@@ -103,9 +111,9 @@ public sealed class BlockController : GameBehaviour
         if (fsm!._newState)
         {
             destroySequence = Tweens.Sequence();
-            float s = delay * 0.4f / 5f;
-            destroySequence.Append(Node.ScaleTo(0f, 0.4f).SetEase(Ease.InBack).SetDelay(s));
-            destroySequence.Insert(0f, Node.RotateTo(ClearTurn, 0.4f).SetEase(Ease.InBack).SetDelay(s));
+            float s = delay * WaveDelaySeconds;
+            destroySequence.Append(Node.ScaleTo(0f, ClearSeconds).SetEase(Ease.InBack).SetDelay(s));
+            destroySequence.Insert(0f, Node.RotateTo(ClearTurn, ClearSeconds).SetEase(Ease.InBack).SetDelay(s));
             _onClearEnd ??= () => _readyToDestroy = true;
             destroySequence.Play().OnKill(_onClearEnd);
         }

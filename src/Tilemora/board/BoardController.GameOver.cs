@@ -24,7 +24,12 @@ public sealed partial class BoardController
         {
             Node holder = holders[h];
             for (int s = 0; s < holder.ChildCount; s++)
-                if (Fits(holder.GetChild(s), rows, columns, boardOffset)) return false;
+            {
+                Node shape = holder.GetChild(s);
+                // A shape that has just handed its blocks over leaves at the end of the frame; it is offered no more.
+                if (shape.Owner.IsDestroyed) continue;
+                if (Fits(shape, rows, columns, boardOffset)) return false;
+            }
         }
         Log.Info("Gameover!");
         GameManager.instance!.gameController!.fsm!.SwitchState(StateNames.Gameover);

@@ -18,6 +18,18 @@ public sealed partial class BoardController : GameBehaviour
     /// <summary>A full line is seven tiles, whatever the board's dimensions say.</summary>
     private const int FullLine = 7;
 
+    /// <summary>Points for each block a placement puts on the board.</summary>
+    private const int PointsPerBlock = 10;
+
+    /// <summary>Points for a completed line, times its place among the placement's lines: the second scores twice as much.</summary>
+    private const int PointsPerLine = 70;
+
+    /// <summary>A cleared block's wave delay per world unit from the nearest placed block; the block turns it into seconds.</summary>
+    private const float WaveDelayPerUnit = 0.8f;
+
+    /// <summary>A cleared block farther than this from every placed block keeps the delay it has.</summary>
+    private const float WaveReach = 7f;
+
     public FiniteStateMachine? fsm;
     public List<Node> newblocks = new();
     public DrawGroup? sgroup;
@@ -35,7 +47,6 @@ public sealed partial class BoardController : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        Tweens.Init();
         fsm ??= Owner.AddComponent<FiniteStateMachine>();
         fsm.CreateState(StateNames.Idle, StateIdle);
         fsm.CreateState(StateNames.CheckLines, StateCheckLines);
@@ -91,6 +102,18 @@ public sealed partial class BoardController : GameBehaviour
         else fsm.SwitchState(StateNames.CheckLines);
     }
 
+    /// <summary>
+    /// Runs a line check that is asked for and not yet run, at once: a save taken before it would
+    /// hold the placed blocks without their points and with the lines they completed still full.
+    /// The machine then stands in its idle state, so the check does not run a second time.
+    /// </summary>
+    public void RunPendingLineCheck()
+    {
+        if (fsm?.stateName != StateNames.CheckLines) return;
+        StateCheckLines();
+        fsm.UpdateState();
+    }
+
     private void StateIdle() { }
 
     private void StateCheckLines()
@@ -101,7 +124,7 @@ public sealed partial class BoardController : GameBehaviour
 
         BoardManager board = BoardManager.instance!;
         int rows = board.rows, columns = board.columns, offset = board.boardOffset;
-        int points = 10 * newblocks.Count;
+        int points = PointsPerBlock * newblocks.Count;
         int mult = 1;
 
         // Columns first, left to right, each bottom to top; then rows, bottom to top, each left to right.
@@ -133,7 +156,7 @@ public sealed partial class BoardController : GameBehaviour
             _lineTiles.Add(tile);
         }
         if (_lineTiles.Count != FullLine || AlreadyClearing(_lineTiles)) return;
-        points += 70 * mult;
+        points += PointsPerLine * mult;
         mult++;
         for (int i = 0; i < _lineTiles.Count; i++) _blocksToClear.Add(_lineTiles[i].GetChild(0));
     }
@@ -187,7 +210,7 @@ public sealed partial class BoardController : GameBehaviour
             Node b = blocks[i];
             // One lookup per block: the block's controller holds its state machine.
             BlockController? block = b.Owner.GetComponent<BlockController>();
-            float best = 7.0f;
+            float best = WaveReach;
             Vector3 bp = b.Position;
             for (int j = 0; j < sources; j++)
             {
@@ -195,7 +218,7 @@ public sealed partial class BoardController : GameBehaviour
                 if (d < best)
                 {
                     best = d;
-                    if (block is not null) block.delay = 0.8f * d;
+                    if (block is not null) block.delay = WaveDelayPerUnit * d;
                 }
             }
             (block?.fsm ?? b.Owner.GetComponent<FiniteStateMachine>())?.SwitchState(StateNames.Destroy);

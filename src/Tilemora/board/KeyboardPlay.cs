@@ -14,6 +14,8 @@ namespace Tilemora.Board;
 /// rule, timing and sound of a drag holds, and the pointer may take over at any moment.
 /// Keys count only while the game is in play: the pause menu and the game-over panels have
 /// their own. With the developer keys on, the digits are theirs and the arrows choose.
+/// A game controller plays the same way: its shoulder buttons choose, the d-pad (the arrows)
+/// moves, A picks up and sets down, B puts back.
 /// </summary>
 public sealed class KeyboardPlay : GameBehaviour
 {
@@ -84,9 +86,9 @@ public sealed class KeyboardPlay : GameBehaviour
         if (!developerKeys)
             for (int i = 0; i < SlotKeys.Length && i < count; i++)
                 if (Input.KeyDown(SlotKeys[i])) Choose(i);
-        if (Input.KeyDown(KeyName.Left)) Choose((_slot + count - 1) % count);
-        if (Input.KeyDown(KeyName.Right)) Choose((_slot + 1) % count);
-        if (!Input.KeyDown(KeyName.Enter) && !Input.KeyDown(KeyName.Space)) return;
+        if (Input.KeyDown(KeyName.Left) || Input.KeyDown(KeyName.PadLeftShoulder)) Choose((_slot + count - 1) % count);
+        if (Input.KeyDown(KeyName.Right) || Input.KeyDown(KeyName.PadRightShoulder)) Choose((_slot + 1) % count);
+        if (!TakeOrSet()) return;
         _active = true;
         _slot = Math.Min(_slot, count - 1);
         ShapeController? shape = ShapeAt(_slot);
@@ -110,7 +112,7 @@ public sealed class KeyboardPlay : GameBehaviour
     private void MoveAndPlace()
     {
         ShapeController shape = _held!;
-        if (Input.KeyDown(KeyName.Escape))
+        if (Input.KeyDown(KeyName.Escape) || Input.KeyDown(KeyName.PadB))
         {
             PutBack();
             return;
@@ -123,7 +125,7 @@ public sealed class KeyboardPlay : GameBehaviour
             _row += dr;
             ClampToBoard(shape);
         }
-        if (Input.KeyDown(KeyName.Enter) || Input.KeyDown(KeyName.Space)) _placeOnArrival = true;
+        if (TakeOrSet()) _placeOnArrival = true;
         // The check of the frame before decides, as for a pointer's release, but only once the shape
         // has come to rest where the keys put it, so a quick key never sets it down on the way there.
         if (_placeOnArrival && Arrived(shape))
@@ -139,6 +141,9 @@ public sealed class KeyboardPlay : GameBehaviour
         }
         Aim();
     }
+
+    /// <summary>Enter, Space or the controller's A: pick up, or set down.</summary>
+    private bool TakeOrSet() => Input.KeyDown(KeyName.Enter) || Input.KeyDown(KeyName.Space) || Input.KeyDown(KeyName.PadA);
 
     private void PutBack()
     {

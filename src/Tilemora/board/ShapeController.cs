@@ -1,6 +1,7 @@
 using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Physics;
 using Tilemora.Platform.Tweens;
 using Tilemora.Startup;
 
@@ -22,7 +23,12 @@ public sealed partial class ShapeController : GameBehaviour
     public int shapeRotation;
     public ShapeTypes shapeType;
 
+    /// <summary>A shape waits in its holder at this scale.</summary>
+    public const float HolderScale = 0.5f;
+
     private DrawGroup? _group;
+    private BoxCollider? _box;
+    private Vector2 _blocksBox, _blocksCenter;
     // Made at the first check rather than with the shape: a deal already makes a whole shape in
     // the frame that clears lines, and most dealt shapes wait a while before they are dragged.
     private List<Node>? _claimed;
@@ -35,6 +41,8 @@ public sealed partial class ShapeController : GameBehaviour
         cam ??= Scene.MainCamera;
         fsm ??= Owner.GetComponent<FiniteStateMachine>();
         _group = Owner.GetComponent<DrawGroup>();
+        _box = Owner.GetComponent<BoxCollider>();
+        if (_box is not null) (_blocksBox, _blocksCenter) = (_box.Size, _box.Center);
         fsm!.CreateState(StateNames.Idle, StateIdle);
         fsm.CreateState(StateNames.Grabbed, StateGrabbed);
         fsm.CreateState(StateNames.Dropped, StateDropped);
@@ -91,13 +99,29 @@ public sealed partial class ShapeController : GameBehaviour
         fsm.UpdateState();
     }
 
-    private void StateIdle() { }
+    /// <summary>Waiting in a holder, the shape answers to a press anywhere in the holder's slot.</summary>
+    private void StateIdle()
+    {
+        if (!fsm!._newState || _box is null || Node.Parent is null) return;
+        float side = MathF.Max(ShapeManager.SlotSide / HolderScale, MathF.Max(_blocksBox.X, _blocksBox.Y));
+        _box.Size = new Vector2(side, side);
+        _box.Center = Vector2.Zero;
+    }
+
+    /// <summary>Out of its holder (picked up, flying back), the shape answers only on its blocks.</summary>
+    private void FitBoxToBlocks()
+    {
+        if (_box is null) return;
+        _box.Size = _blocksBox;
+        _box.Center = _blocksCenter;
+    }
 
     private void StateGrabbed()
     {
         if (fsm!._newState)
         {
             if (_group is not null) _group.DrawLayer = DrawLayerNames.Active;
+            FitBoxToBlocks();
             Node.ScaleTo(1f, 0.25f);
             FiniteStateMachine? game = GameController.instance?.fsm;
             if (game is not null && game.stateName != StateNames.Play) game.SwitchState(StateNames.Play);
@@ -163,9 +187,10 @@ public sealed partial class ShapeController : GameBehaviour
         if (fsm!._newState)
         {
             if (_group is not null) _group.DrawLayer = DrawLayerNames.Shape;
+            FitBoxToBlocks();
             Vector3 home = Node.Parent?.Position ?? Node.Position;
             currentTween = Node.Move(home, 0.05f * Vector3.Distance(Node.Position, home)).SetEase(Ease.OutBack);
-            Node.ScaleTo(0.5f, 0.25f);
+            Node.ScaleTo(HolderScale, 0.25f);
             AudioManager audio = AudioManager.instance!;
             if (audio.playSFX && fsm.prevState == StateNames.Grabbed) audio.PlaySFX(SFX.ShapeDrop);
         }
@@ -180,7 +205,22 @@ public sealed partial class ShapeController : GameBehaviour
             if (audio.playSFX && fsm.prevState == StateNames.Grabbed) audio.PlaySFX(SFX.ShapeDrop);
         }
         if (Node.ChildCount > 0) return;
+        HandOver();
+    }
 
+    /// <summary>
+    /// A placed shape whose blocks have all landed hands them to the board now rather than at its
+    /// next update, so a save taken in between holds the placement whole; false otherwise.
+    /// </summary>
+    public bool HandOverIfLanded()
+    {
+        if (fsm?.stateName != StateNames.Placed || Node.ChildCount > 0 || !IsActiveAndEnabled) return false;
+        HandOver();
+        return true;
+    }
+
+    private void HandOver()
+    {
         BoardController? board = BoardManager.instance!.boardHolder?.Owner.GetComponent<BoardController>();
         if (board is not null)
         {

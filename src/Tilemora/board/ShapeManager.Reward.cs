@@ -23,7 +23,6 @@ public sealed partial class ShapeManager
             if (x < 2)
             {
                 int t = Random.Range(0, 3 - n);
-                Log.Info(t.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 if (t == 0 && single is not null)
                 {
                     shape = Scene.Instantiate(single, Vector3.Zero, Quaternion.Identity);

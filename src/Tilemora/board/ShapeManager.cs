@@ -72,8 +72,24 @@ public sealed partial class ShapeManager : GameBehaviour
         }
     }
 
-    /// <summary>Holder i sits 2.5 units from the next, five units below the board's centre.</summary>
-    public static Vector3 HolderPosition(int index) => new(index * 2.5f - 2.5f, -5f, 0f);
+    /// <summary>Units from one holder to the next; the middle one of three sits under the board's centre.</summary>
+    private const float HolderSpacing = 2.5f;
+
+    /// <summary>The holders' row, below the board's bottom row.</summary>
+    private const float HolderY = -5f;
+
+    /// <summary>Holder i sits <see cref="HolderSpacing"/> units from the next, in the row at <see cref="HolderY"/>.</summary>
+    public static Vector3 HolderPosition(int index) => new(index * HolderSpacing - HolderSpacing, HolderY, 0f);
+
+    /// <summary>Where a dealt shape starts, below its holder, and how far to either side it may start.</summary>
+    private const float DealBelow = -5f, DealSpread = 2f;
+
+    /// <summary>
+    /// The square a holder takes on screen, in world units, centred on it: a press anywhere in it picks
+    /// up the waiting shape, so a one-block shape is as easy to take as a large one. A little narrower
+    /// than the holders' spacing, so a press between two slots belongs to neither.
+    /// </summary>
+    public const float SlotSide = 2.2f;
 
     public void GenerateShapeObjects()
     {
@@ -110,7 +126,7 @@ public sealed partial class ShapeManager : GameBehaviour
     private void Place(SceneObject shape, Node holder)
     {
         shape.Node.SetParent(holder, keepWorld: true);
-        shape.Node.LocalPosition = new Vector3(Random.Range(-2f, 2f), -5f, 0f);
+        shape.Node.LocalPosition = new Vector3(Random.Range(-DealSpread, DealSpread), DealBelow, 0f);
     }
 
     /// <summary>Dealt shapes are turned 0, 1 or 2 quarter turns, never 3.</summary>

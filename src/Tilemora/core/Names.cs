@@ -48,6 +48,9 @@ public static class DataFolder
 {
     public const string Name = "Tilemora";
     public const string LogFile = "tilemora.log";
+
+    /// <summary>Held by the one copy of the game that uses the folder.</summary>
+    public const string LockFile = "tilemora.lock";
 }
 
 public static class SceneNames

@@ -2,6 +2,7 @@ using Tilemora.Ads;
 using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Input;
 using Tilemora.Platform.Tweens;
 using Tilemora.Startup;
 
@@ -11,7 +12,8 @@ namespace Tilemora.Flow;
 /// The game's top-level state machine: play, the pause menu, game over and the one-frame
 /// restart. The pause menu waits beyond the left edge of the view; pausing slides the camera
 /// over to it and resuming slides it back. Buttons answer the pointer through the hit test,
-/// and the keys too: Escape opens and closes the menu, arrows or Tab move its focus, Enter presses.
+/// and the keys too: Escape opens and closes the menu, arrows or Tab move its focus, Enter presses;
+/// a game controller's Start opens and closes it, its d-pad moves the focus, A presses, B closes.
 /// </summary>
 public sealed partial class GameController : GameBehaviour
 {
@@ -47,7 +49,6 @@ public sealed partial class GameController : GameBehaviour
 
     public void Init()
     {
-        Tweens.Init();
         cam ??= Scene.MainCamera;
         fsm ??= Owner.GetComponent<FiniteStateMachine>();
         fsm!.CreateState(StateNames.Restart, StateRestart);
@@ -83,9 +84,9 @@ public sealed partial class GameController : GameBehaviour
         }
         SceneObject? pressed = PointerHit.Pressed(cam, Input, Physics);
         bool menuPressed = pressed is not null && pressed == menuButton;
-        // Escape stands for the menu button, so it opens the menu only while that button is shown.
-        bool escape = menuButton is not null && menuButton.ActiveSelf && EscapeFree();
-        if (menuPressed || escape)
+        // Escape and the controller's Start stand for the menu button, so they open the menu only while that button is shown.
+        bool key = menuButton is not null && menuButton.ActiveSelf && (EscapeFree() || StartFree());
+        if (menuPressed || key)
             fsm.SwitchState(fsm.stateName == StateNames.Paused ? StateNames.Play : StateNames.Paused);
     }
 
@@ -100,7 +101,7 @@ public sealed partial class GameController : GameBehaviour
             menuFocus?.FocusOn(0);
         }
         SceneObject? pressed = PointerHit.Pressed(cam, Input, Physics) ?? menuFocus?.Step(Input);
-        if (pressed is null && EscapeFree()) pressed = Scene.Find(ObjectNames.PlayButton);
+        if (pressed is null && (EscapeFree() || StartFree() || Input.KeyDown(KeyName.PadB))) pressed = Scene.Find(ObjectNames.PlayButton);
         if (pressed is not null) PressMenuButton(pressed);
     }
 
@@ -144,7 +145,7 @@ public sealed partial class GameController : GameBehaviour
     /// <summary>Runs once: asks for the review prompt, empties the board, deals a new bag and resets the score.</summary>
     private void StateRestart()
     {
-        AdManager.instance!.ShowVideo();
+        AdManager.instance!.RequestReviewPrompt();
         fsm!.SwitchState(StateNames.Play);
         GameManager.instance!.rewardPlayed = false;
         ShapeManager.instance!.Init();
@@ -159,7 +160,7 @@ public sealed partial class GameController : GameBehaviour
     // A slide home that ends after the game has moved on (a developer key's game over) leaves the button hidden.
     private void ShowMenuButtonIfPlaying()
     {
-        if (menuButton is not null && fsm!.stateName == StateNames.Play) menuButton.SetActive(true);
+        if (menuButton is not null && fsm!.stateName == StateNames.Play && !GameManager.instance!.isTutorial) menuButton.SetActive(true);
     }
 
     /// <summary>Escape went down and no shape is held: a held shape has the keys to itself.</summary>
@@ -168,11 +169,20 @@ public sealed partial class GameController : GameBehaviour
         if (!Input.KeyDown(MenuKeys.Escape)) return false;
         // The keys put their shape back with this Escape, whichever of us runs first this frame.
         if (KeyboardPlay.instance.IsAlive() && KeyboardPlay.instance.holdsShape) return false;
+        return !AnyShapeGrabbed();
+    }
+
+    /// <summary>The controller's Start went down and the pointer holds no shape; one the keys hold goes back as the menu opens.</summary>
+    private bool StartFree() =>
+        Input.KeyDown(KeyName.PadStart) && ((KeyboardPlay.instance.IsAlive() && KeyboardPlay.instance.holdsShape) || !AnyShapeGrabbed());
+
+    private bool AnyShapeGrabbed()
+    {
         Scene.FindAllWithTag(Tags.Shape, _shapes);
         bool grabbed = false;
         for (int i = 0; i < _shapes.Count; i++)
             if (_shapes[i].GetComponent<FiniteStateMachine>()?.stateName == StateNames.Grabbed) grabbed = true;
         _shapes.Clear();
-        return !grabbed;
+        return grabbed;
     }
 }

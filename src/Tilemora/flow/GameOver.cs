@@ -29,7 +29,6 @@ public sealed class GameOver : GameBehaviour
         Log.Info("Gameover Score: " + toScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _scoreLabel = Node.FindDescendant(ObjectNames.ScoreText)?.Owner.GetComponent<TextLabel>();
         Node.FindDescendant(ObjectNames.BestText)?.Owner.GetComponent<TextLabel>()?.SetNumber(scores?._newBest ?? 0);
-        Tweens.Init();
         inSequence = Tweens.Sequence()
             .Append(Node.MoveY(0f, PanelTimings.PanelMoveSeconds).SetEase(Ease.OutBack))
             .OnKill(() => _inPlayed = true)
@@ -45,7 +44,7 @@ public sealed class GameOver : GameBehaviour
             _scoreLabel?.SetNumber(fromScore);
         }
         if (_pressed) return;
-        bool pressed = PointerHit.Pressed(cam, Input, Physics) == Owner || Input.KeyDown(MenuKeys.Enter);
+        bool pressed = PointerHit.Pressed(cam, Input, Physics) == Owner || MenuKeys.Confirm(Input);
         if (pressed) PlayAgain();
     }
 

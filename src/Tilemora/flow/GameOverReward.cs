@@ -27,7 +27,6 @@ public sealed class GameOverReward : GameBehaviour
     protected override void OnFirstFrame()
     {
         cam ??= Scene.MainCamera;
-        Tweens.Init();
         inSequence = Tweens.Sequence()
             .Append(Node.MoveY(0f, PanelTimings.PanelMoveSeconds).SetEase(Ease.OutBack))
             .Play();
@@ -45,7 +44,7 @@ public sealed class GameOverReward : GameBehaviour
         }
         if (_chosen) return;
         SceneObject? pressed = PointerHit.Pressed(cam, Input, Physics) ?? focus?.Step(Input);
-        if (pressed is null && Input.KeyDown(MenuKeys.Escape)) pressed = Scene.Find(ObjectNames.SkipText);
+        if (pressed is null && MenuKeys.Back(Input)) pressed = Scene.Find(ObjectNames.SkipText);
         if (pressed is null) return;
         if (pressed == Scene.Find(ObjectNames.ContinueText))
         {

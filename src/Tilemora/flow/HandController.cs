@@ -31,7 +31,6 @@ public sealed class HandController : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        Tweens.Init();
         spriteRenderer = Owner.GetComponent<SpriteRenderer>();
         if (spriteRenderer is null)
         {

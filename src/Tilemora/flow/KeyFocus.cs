@@ -34,11 +34,11 @@ public sealed class KeyFocus : Component
         if (box is not null && ring is not null) ring.Size = box.Size + new Vector2(2f * margin);
     }
 
-    /// <summary>Moves the focus for the arrows and Tab of this frame; answers the focused button when Enter went down.</summary>
+    /// <summary>Moves the focus for the arrows and Tab of this frame; answers the focused button when Enter (or the controller's A) went down.</summary>
     public SceneObject? Step(IInput input)
     {
         int step = MenuKeys.FocusStep(input);
         if (step != 0) FocusOn(index + step);
-        return input.KeyDown(MenuKeys.Enter) ? Current : null;
+        return MenuKeys.Confirm(input) ? Current : null;
     }
 }

@@ -20,7 +20,6 @@ public sealed class PreGameOver : GameBehaviour
     protected override void OnFirstFrame()
     {
         UiGroup? overlay = Scene.Find(ObjectNames.Overlay)?.GetComponent<UiGroup>();
-        Tweens.Init();
         tweenSequence = Tweens.Sequence().AppendInterval(PanelTimings.NoticeDelay);
         if (overlay is not null) tweenSequence.Append(overlay.FadeTo(PanelTimings.DimAlpha, PanelTimings.DimSeconds));
         else

@@ -37,10 +37,12 @@ public sealed class PrefsLoader : GameBehaviour
                 isTutorial = 1;
                 break;
             case SaveLoadStatus.Loaded:
-                isTutorial = found.Save!.isTutorial;
+                // Anything but 0 is read as set, as the game itself reads it.
+                isTutorial = found.Save!.isTutorial == 0 ? 0 : 1;
                 break;
             default:
-                // Whoever made a save has seen the tutorial; "Main" moves the file aside when it loads.
+                // Whoever made a save has seen the tutorial; "Main" moves a damaged file aside when it
+                // loads, and leaves one it cannot read alone, playing without saving.
                 Log.Warning($"The save file cannot be read on startup ({found.Problem}); the tutorial counts as finished.");
                 isTutorial = 0;
                 break;

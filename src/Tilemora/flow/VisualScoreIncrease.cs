@@ -11,7 +11,6 @@ public sealed class VisualScoreIncrease : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        Tweens.Init();
         TextLabel? label = Owner.GetComponentInChildren<TextLabel>();
         tweenSequence = Tweens.Sequence();
         tweenSequence.Append(Node.MoveY(Node.Position.Y + 0.5f, 1f));

@@ -25,6 +25,9 @@ internal static class Layout
     public const float CrownX = -11f;
     public const float BestX = 1f;
     public const float CrownSize = 18f;
+    public static readonly Vector2 BottomCentre = new(0.5f, 0f);
+    public const float NoticeY = 24f;
+    public const float NoticeFontSize = 16f;
 
     public const float PopupFontSize = 0.62f;
 }

@@ -22,6 +22,8 @@ internal static class MainScene
         BuildCamera(scene, art);
         (SceneObject score, SceneObject best, Image fader) = BuildCanvas(scene, art);
         SceneObject menuButton = SceneKit.Button(scene, ObjectNames.MenuButton, null, Layout.MenuButton, art.MenuButton, Layout.MenuButtonSize, DrawLayerNames.Menu);
+        // The tutorial's board is prepared for its lesson; the pause menu's restart would empty it.
+        if (isTutorial) menuButton.SetActive(false);
         BuildMenuBar(scene, art);
 
         SceneObject managers = scene.CreateObject(ObjectNames.GameManager);
@@ -103,6 +105,11 @@ internal static class MainScene
         crownImage.Sprite = art.Crown;
         crownImage.Size = new Vector2(Layout.CrownSize, Layout.CrownSize * art.Crown.Size.Y / art.Crown.Size.X);
         crownImage.DrawLayer = DrawLayerNames.UI;
+
+        SceneObject notice = SceneKit.Child(scene, SaveFailedNotice.ObjectName, canvas.Node, new Vector3(0f, Layout.NoticeY, 0f));
+        SceneKit.Anchor(notice, Layout.BottomCentre);
+        SceneKit.Label(notice, Layout.NoticeFontSize, Palette.TextFace, DrawLayerNames.UI);
+        notice.AddComponent<SaveFailedNotice>();
 
         SceneObject overlay = SceneKit.Child(scene, ObjectNames.Overlay, canvas.Node, Vector3.Zero);
         overlay.AddComponent<UiGroup>().Alpha = 0f;

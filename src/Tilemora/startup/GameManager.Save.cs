@@ -11,10 +11,25 @@ public sealed partial class GameManager
 {
     private string SavePath => SaveFile.PathIn(Engine.DataFolder);
 
+    // A save file that is there but could not be read is the player's, and a save would replace it.
+    private string? savesWithheld;
+
+    // The tutorial does not load the game, yet its saves must not lose the best of one.
+    private int carriedBest;
+
+    /// <summary>Whether the latest save asked for was not written; the program ends with a failure then.</summary>
+    public bool LastSaveFailed { get; private set; }
+
     /// <summary>Writes the running game to the save file; does nothing until the scene has started.</summary>
     public void SaveGame()
     {
         if (!initialised) return;
+        if (savesWithheld is not null)
+        {
+            Log.Error($"The game is not saved: the save file could not be read ({savesWithheld}) and is kept as it is.");
+            SaveFailed();
+            return;
+        }
         // The record is taken now, in the frame; the disk's part may be done off the frame thread.
         Save save = CreateSaveGameObject();
         SaveFile.Write(Engine.Files, SavePath, save, saved ??= Saved);
@@ -29,14 +44,24 @@ public sealed partial class GameManager
         {
             // The previous save is still whole; the next pause or quit tries again.
             Log.Error($"The game could not be saved: {failure.Message}");
+            SaveFailed();
             return;
         }
         if (failure is not null) ExceptionDispatchInfo.Throw(failure);
+        LastSaveFailed = false;
         Log.Info("Game Saved!");
+    }
+
+    private void SaveFailed()
+    {
+        LastSaveFailed = true;
+        SaveFailedNotice.Show(Scene);
     }
 
     private Save CreateSaveGameObject()
     {
+        // First, so the scores, the game's state and the board below all include the placement.
+        SettlePlacement();
         AudioManager audio = audioManager!;
         ScoreManager scores = scoreManager!;
         var save = new Save
@@ -52,7 +77,7 @@ public sealed partial class GameManager
         save.playedTime = playedTime;
         lastSaveTime = now;
 
-        save.best = scores._newBest;
+        save.best = Math.Max(scores._newBest, carriedBest);
         // A game that is over is not resumed: its board stays in the file, but a score of 0 starts afresh.
         save.score = gameController?.fsm?.stateName == StateNames.Gameover ? 0 : scores._newScore;
 
@@ -61,6 +86,18 @@ public sealed partial class GameManager
         else Log.Warning("There is no board to save; the save holds no blocks and no shapes.");
         Log.Info(save.ToString());
         return save;
+    }
+
+    /// <summary>A placement between its blocks' landing and its line check is carried through first, so the save holds it whole.</summary>
+    private void SettlePlacement()
+    {
+        List<Node> holders = shapeManager!.shapeHolders;
+        for (int i = 0; i < holders.Count; i++)
+        {
+            Node holder = holders[i];
+            for (int c = 0; c < holder.ChildCount; c++) holder.GetChild(c).Owner.GetComponent<ShapeController>()?.HandOverIfLanded();
+        }
+        if (boardManager!.boardHolder.IsAlive()) boardManager.boardHolder.Owner.GetComponent<BoardController>()?.RunPendingLineCheck();
     }
 
     /// <summary>
@@ -79,12 +116,19 @@ public sealed partial class GameManager
             ShowSwitches();
             return;
         }
+        if (found.Status == SaveLoadStatus.Unreachable)
+        {
+            WithholdSaves(found.Problem);
+            ShowSwitches();
+            return;
+        }
         if (found.Save is not { } save)
         {
             SetAsideUnreadable(found.Problem);
             ShowSwitches();
             return;
         }
+        SaveBounds.MakeSane(save, Log);
 
         ScoreManager scores = scoreManager!;
         // A save written during the tutorial holds the tutorial's board and points, not a game.
@@ -100,15 +144,32 @@ public sealed partial class GameManager
             else Log.Warning("There is no board to put the saved game on.");
         }
 
-        launchCount = save.launchCount + 1;
+        launchCount = SaveBounds.NextLaunch(save.launchCount);
         playedTime = save.playedTime;
-        if (game) scores.SetScoreHard(save.best, 1);
+        scores.SetScoreHard(save.best, 1);
         AudioManager audio = audioManager!;
         audio.playMusic = save.playMusic == 1;
         audio.playSFX = save.playSFX == 1;
         ShowSwitches();
         rewardPlayed = save.rewardPlayed == 1;
         Log.Info("Game Loaded!");
+    }
+
+    /// <summary>A tutorial scene's saves carry the saved best along, and leave a file they cannot read alone.</summary>
+    private void CarryBest()
+    {
+        SaveLoad found = SaveFile.Load(SavePath);
+        if (found.Status == SaveLoadStatus.Unreachable) WithholdSaves(found.Problem);
+        if (found.Save is not { } save) return;
+        SaveBounds.MakeSane(save, Log);
+        carriedBest = save.best;
+    }
+
+    private void WithholdSaves(string? problem)
+    {
+        savesWithheld = problem;
+        Log.Error($"The save file cannot be read ({problem}); it is left as it is, and this game is not saved.");
+        SaveFailedNotice.Show(Scene);
     }
 
     private void SetAsideUnreadable(string? problem)

@@ -66,6 +66,7 @@ public sealed partial class GameManager : GameBehaviour
         rewardPlayed = false;
         rewardAdReady = false;
         if (!isTutorial) LoadGame();
+        else CarryBest();
         adManager.Init();
         initialised = true;
     }

@@ -5,14 +5,16 @@ namespace Tilemora.TestKit;
 /// <summary>
 /// Runs the fuzzer on a thread of its own under a watchdog: an input whose read goes on past
 /// the limit is reported as a hang, with the seed and index that make it again, and the run
-/// stops there (the stuck read cannot be taken back; its thread is a background one).
+/// stops there (the stuck read cannot be taken back; its thread is a background one). A
+/// cancelled run stops after the input being read and says so.
 /// </summary>
 internal static class FuzzRun
 {
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(50);
 
     public static FuzzReport Execute(SaveFuzzer fuzzer, IReadOnlyList<ulong> seeds, long inputsPerSeed, TimeSpan inputLimit,
-                                     Action<FuzzReport>? onProgress = null, TimeSpan? progressEvery = null)
+                                     Action<FuzzReport>? onProgress = null, TimeSpan? progressEvery = null,
+                                     CancellationToken cancel = default)
     {
         var report = new FuzzReport(seeds, inputsPerSeed, inputLimit);
         var progress = new FuzzProgress();
@@ -34,6 +36,12 @@ internal static class FuzzRun
         worker.Start();
         while (!worker.Join(Poll))
         {
+            if (cancel.IsCancellationRequested)
+            {
+                progress.Cancel();
+                worker.Join(inputLimit);
+                throw new OperationCanceledException($"The fuzzing of seeds {string.Join(", ", seeds)} was cancelled after {report.Inputs} inputs.", cancel);
+            }
             if (progress.Reading(out ulong seed, out long index, out TimeSpan elapsed) && elapsed > inputLimit)
             {
                 progress.Cancel();

@@ -15,6 +15,12 @@ namespace Tilemora.Tests.Bot;
 /// </summary>
 internal static class BotGames
 {
+    /// <summary>
+    /// How long a test's bot run may take: a few hundred games take well under a minute, so a run
+    /// past this is one that hangs, and it stops and fails saying where rather than hold up the suite.
+    /// </summary>
+    public static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(4);
+
     public static BotReport Play(string dataFolder, int games, ulong seed, TextWriter? said = null, Action<Scene>? alsoInMain = null)
     {
         // As the program does, the data folder is there before the first start.
@@ -26,6 +32,7 @@ internal static class BotGames
             Seed = seed,
             DataFolder = dataFolder,
             Output = said,
+            TimeLimit = TimeLimit,
             MakeEngine = start =>
             {
                 Engine engine = BotCommand.MakeEngine(start, config);
@@ -37,6 +44,6 @@ internal static class BotGames
                     });
                 return engine;
             },
-        });
+        }, TestContext.Current.CancellationToken);
     }
 }

@@ -33,6 +33,9 @@ public sealed class BotSabotageTests : IDisposable
         { "two shapes in a holder", "a holder holds at most one shape" },
         { "music with the music off", "music plays only while it is switched on" },
         { "a game over while shapes fit", "a game is over only when a placement leaves no shape that fits" },
+        // The line check fails at each placement: no line clears and no game over comes, so without
+        // its own end the run would play the full board for ever.
+        { "a line check that throws", "nothing is logged at error level but the prescribed lines" },
     };
 
     [Theory]
@@ -77,6 +80,7 @@ public sealed class BotSabotageTests : IDisposable
                     break;
                 case "music with the music off": audio.musicSource!.Play(); break;
                 case "a game over while shapes fit": GameController.instance!.fsm!.SwitchState(StateNames.Gameover); break;
+                case "a line check that throws": BoardManager.instance!.boardHolder!.Owner.GetComponent<BoardController>()!.newblocks = null!; break;
             }
         }
 

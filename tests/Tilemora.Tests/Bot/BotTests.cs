@@ -6,15 +6,8 @@ namespace Tilemora.Tests.Bot;
 
 /// <summary>The bot's run in CI: a few hundred whole games from a first start, every invariant held, every case met.</summary>
 [Collection(GameCollection.Name)]
-public sealed class BotTests : IDisposable
+public sealed class BotTests
 {
-    private readonly TempFolder _temp = new();
-    private readonly ITestOutputHelper _output;
-
-    public BotTests(ITestOutputHelper output) => _output = output;
-
-    public void Dispose() => _temp.Dispose();
-
     /// <summary>What the bot claims to do; a run that never did one of them proves nothing about it.</summary>
     private static readonly string[] Cases =
     {
@@ -32,12 +25,15 @@ public sealed class BotTests : IDisposable
     [Fact]
     public void Three_hundred_games_from_a_first_start_keep_every_invariant_and_meet_every_case()
     {
+        using var temp = new TempFolder();
         var said = new StringWriter();
         // The seed that found a save written between a placement and its line check.
-        BotReport report = BotGames.Play(_temp.File("data"), 300, seed: 7, said);
+        BotReport report = BotGames.Play(temp.File("data"), 300, seed: 7, said);
 
-        _output.WriteLine(report.Summary);
-        foreach ((string what, int n) in report.Did) _output.WriteLine($"  {what}: {n}");
+        ITestOutputHelper? output = TestContext.Current.TestOutputHelper;
+        output?.WriteLine(report.Summary);
+        foreach ((string what, int n) in report.Did) output?.WriteLine($"  {what}: {n}");
+        Assert.True(report.Unfinished is null, $"{report.Unfinished}\n{said}");
         Assert.True(report.BrokenCount == 0, said.ToString());
         Assert.Equal(300, report.Games);
         Assert.All(Cases, c => Assert.True(report.Did.ContainsKey(c), $"the run never met: {c}"));
@@ -48,9 +44,10 @@ public sealed class BotTests : IDisposable
     [Fact]
     public void The_same_seed_plays_the_same_games()
     {
-        BotReport first = BotGames.Play(_temp.File("first"), 3, seed: 41);
-        BotReport second = BotGames.Play(_temp.File("second"), 3, seed: 41);
-        BotReport other = BotGames.Play(_temp.File("other"), 3, seed: 42);
+        using var temp = new TempFolder();
+        BotReport first = BotGames.Play(temp.File("first"), 3, seed: 41);
+        BotReport second = BotGames.Play(temp.File("second"), 3, seed: 41);
+        BotReport other = BotGames.Play(temp.File("other"), 3, seed: 42);
 
         Assert.Equal((first.Frames, first.Placements), (second.Frames, second.Placements));
         Assert.Equal(first.Did, second.Did);

@@ -32,6 +32,10 @@ public sealed class BadInputTests : IDisposable
     [InlineData(new[] { "--bot", "10" }, "--bot plays without a window; add --headless.")]
     [InlineData(new[] { "--headless", "--bot", "0" }, "--bot needs a number of games, 1 or more.")]
     [InlineData(new[] { "--headless", "--bot", "many" }, "--bot needs a whole number, not \"many\".")]
+    [InlineData(new[] { "--crash-test", "frame:0" }, "--crash-test needs frame:N (N 1 or more), audio or art, not \"frame:0\".")]
+    [InlineData(new[] { "--crash-test", "disk" }, "--crash-test needs frame:N (N 1 or more), audio or art, not \"disk\".")]
+    [InlineData(new[] { "--headless", "--crash-test", "audio" }, "--crash-test audio needs the window's sound; it cannot be used with --headless.")]
+    [InlineData(new[] { "--art-icons", "" }, "--art-icons needs a value, not an empty one.")]
     [InlineData(new[] { "--headless", "--bot", "3", "--frames", "100" }, "--bot plays its own input until its games are played; it cannot be used with --script, --frames or --dump-state.")]
     public void A_bad_command_line_is_a_usage_error_that_says_what_is_wrong(string[] args, string message)
     {

@@ -85,12 +85,13 @@ public sealed class GameFlowAdTests
         game.UntilShown(nameof(GameOverReward));
         game.Step(40);
         game.Click(ObjectNames.ContinueText);
-        int from = game.Log.Lines.Count;
+        int bagBefore = game.Shapes.shapeBag.Count;
+        Assert.True(bagBefore >= 2, "an empty bag is refilled, which would hide a second deal");
         game.Ads().End(AdResult.Finished);
         game.Step(2);
         Assert.Equal("StatePlay", game.State());
-        // One deal writes two or three draws; a second listener dealing again would write more.
-        Assert.InRange(game.Log.Lines.Skip(from).Count(l => l.Message is "0" or "1"), 2, 3);
+        // One deal takes one shape from the bag; a second listener dealing again would take another.
+        Assert.Equal(bagBefore - 1, game.Shapes.shapeBag.Count);
     }
 
     [Fact]

@@ -59,6 +59,31 @@ public sealed class GameFlowLocalVideoTests
     }
 
     [Fact]
+    public void A_video_pauses_while_the_window_is_hidden_and_goes_on_from_where_it_stood()
+    {
+        (GameHarness game, LocalRewardedVideo video) = Watching();
+        using (game)
+        {
+            game.Step(60);
+            string before = Countdown(game).Text;
+            video.WindowHidden(true);
+            // Far longer than the whole video: nobody watches, so nothing of it passes and nothing is granted.
+            game.Step(600);
+            Assert.True(video.Showing, "the video ended while the window was hidden");
+            Assert.False(GameManager.instance!.rewardPlayed);
+            Assert.Equal(before, Countdown(game).Text);
+
+            video.WindowHidden(false);
+            int frames = 0;
+            while (video.Showing && frames < 400) { game.Step(); frames++; }
+            // The four seconds it still had, and no more.
+            Assert.InRange(frames, 239, 242);
+            game.Step(2);
+            Assert.True(GameManager.instance.rewardPlayed);
+        }
+    }
+
+    [Fact]
     public void Watched_to_the_end_it_counts_down_five_seconds_and_the_game_goes_on_with_the_reward()
     {
         (GameHarness game, LocalRewardedVideo video) = Watching();

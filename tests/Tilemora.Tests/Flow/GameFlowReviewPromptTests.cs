@@ -155,10 +155,11 @@ public sealed class GameFlowReviewPromptTests : IDisposable
         ReviewRecord back = ReviewRecord.Load(RecordPath, log);
         Assert.Equal((4, 7300.5, Noon, true), (back.Launches, back.PlaySeconds, back.LastShownUtc!.Value, back.Rated));
 
-        // A folder where the temporary file would go: the write fails, says so, and the record stays.
-        Directory.CreateDirectory(RecordPath + ".tmp");
-        new ReviewRecord { Launches = 99 }.Save(RecordPath, log);
-        Assert.Equal(4, ReviewRecord.Load(RecordPath, log).Launches);
+        // A name at the file system's limit, which no temporary name beside it fits: the write fails, says so, and the record stays.
+        string atLimit = Path.Combine(Path.GetDirectoryName(RecordPath)!, new string('r', 255));
+        File.Copy(RecordPath, atLimit);
+        new ReviewRecord { Launches = 99 }.Save(atLimit, log);
+        Assert.Equal(4, ReviewRecord.Load(atLimit, log).Launches);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be written", StringComparison.Ordinal));
     }
 }

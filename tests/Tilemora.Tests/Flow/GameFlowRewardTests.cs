@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Globalization;
+using Tilemora.Platform.Services;
 using Tilemora.Board;
 using Tilemora.Tests.Game;
 
@@ -11,9 +11,20 @@ public sealed class GameFlowRewardTests
 {
     private static ShapeTypes Family(Node holder) => holder.GetChild(0).Owner.GetComponent<ShapeController>()!.shapeType;
 
-    /// <summary>The draws the deal wrote to the log: the whole-number lines since <paramref name="from"/>.</summary>
-    private static string[] Draws(GameHarness game, int from) =>
-        game.Log.Lines.Skip(from).Select(l => l.Message).Where(m => int.TryParse(m, NumberStyles.None, CultureInfo.InvariantCulture, out _)).ToArray();
+    /// <summary>The game's own random numbers, keeping each whole number drawn from a range of at most two: the deal's draws for a single block (a dealt shape's turn comes from a range of three).</summary>
+    private sealed class DrawRecorder(IRandom inner) : IRandom
+    {
+        public List<int> SingleBlockDraws { get; } = new();
+
+        public int Range(int minInclusive, int maxExclusive)
+        {
+            int drawn = inner.Range(minInclusive, maxExclusive);
+            if (maxExclusive < 3) SingleBlockDraws.Add(drawn);
+            return drawn;
+        }
+
+        public float Range(float min, float max) => inner.Range(min, max);
+    }
 
     [Fact]
     public void Two_single_blocks_and_the_bags_next_shape_never_in_the_middle()
@@ -27,12 +38,14 @@ public sealed class GameFlowRewardTests
     /// <returns>The holder the bag's shape went to.</returns>
     private static int DealAndCheck(ulong seed)
     {
-        using var game = new GameHarness(seed);
+        var random = new DrawRecorder(new SeededRandom(seed));
+        using var game = new GameHarness(seed, random: random);
         game.Step(30);
         Node[] oldHolders = game.Shapes.shapeHolders.ToArray();
         SceneObject[] oldShapes = oldHolders.Select(h => h.GetChild(0).Owner).ToArray();
         ShapeTypes next = Enum.Parse<ShapeTypes>(game.Shapes.shapeBag[0].Name);
-        int bagBefore = game.Shapes.shapeBag.Count, logFrom = game.Log.Lines.Count;
+        int bagBefore = game.Shapes.shapeBag.Count;
+        random.SingleBlockDraws.Clear();
 
         game.Shapes.GenerateRewardShapeObjects();
 
@@ -46,7 +59,7 @@ public sealed class GameFlowRewardTests
         Assert.Equal(ShapeTypes.Shape_X, families[1]);
         Assert.Equal(ShapeTypes.Shape_X, families[2 - bagAt]);
         // A draw for every holder while fewer than two single blocks are out: none is left for the third after two.
-        Assert.Equal(bagAt == 0 ? new[] { "1", "0", "0" } : new[] { "0", "0" }, Draws(game, logFrom));
+        Assert.Equal(bagAt == 0 ? new[] { 1, 0, 0 } : new[] { 0, 0 }, random.SingleBlockDraws);
         // Only the one shape left the bag (it holds at least two here, so it was not refilled).
         Assert.Equal(bagBefore - 1, game.Shapes.shapeBag.Count);
 

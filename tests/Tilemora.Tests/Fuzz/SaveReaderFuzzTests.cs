@@ -16,6 +16,9 @@ public sealed class SaveReaderFuzzTests
     // A read takes microseconds; only a read that never ends comes near this, however loaded the machine.
     private static readonly TimeSpan InputLimit = TimeSpan.FromSeconds(30);
 
+    // A seed's inputs take a second or two; a run past this is one that crawls, and it fails naming its seed.
+    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(2);
+
     private static readonly Lazy<IReadOnlyList<FuzzSeed>> Corpus = new(SaveFuzzCorpus.Build);
 
     private static SaveFuzzer Fuzzer(SaveRead? read = null) => new(Corpus.Value, read);
@@ -49,12 +52,25 @@ public sealed class SaveReaderFuzzTests
     {
         SaveFuzzer fuzzer = Fuzzer();
 
-        FuzzReport report = FuzzRun.Execute(fuzzer, [seed], InputsPerSeed, InputLimit);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+        limit.CancelAfter(RunLimit);
+        FuzzReport report = FuzzRun.Execute(fuzzer, [seed], InputsPerSeed, InputLimit, cancel: limit.Token);
 
         Assert.True(report.Clean, report.Format(fuzzer));
         Assert.Equal(InputsPerSeed, report.Inputs);
         // Both sides are reached: some mutations leave a readable save, most break it.
         Assert.InRange(report.Accepted, InputsPerSeed / 100, InputsPerSeed / 2);
+    }
+
+    [Fact]
+    public void A_cancelled_run_stops_and_names_its_seeds()
+    {
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+
+        var stopped = Assert.Throws<OperationCanceledException>(() => FuzzRun.Execute(Fuzzer(), [11], 1_000_000, InputLimit, cancel: cancel.Token));
+
+        Assert.StartsWith("The fuzzing of seeds 11 was cancelled after ", stopped.Message);
     }
 
     [Fact]

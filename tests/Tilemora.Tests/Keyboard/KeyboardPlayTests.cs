@@ -82,6 +82,49 @@ public sealed class KeyboardPlayTests
         Assert.False(KeyboardPlay.instance.holdsShape);
     }
 
+    public static TheoryData<string, string[], string[]> PadAndKeys => new()
+    {
+        { "the right shoulder chooses, A picks up and places", [KeyName.PadRightShoulder, KeyName.PadA, KeyName.Down, KeyName.PadA], [KeyName.Right, KeyName.Enter, KeyName.Down, KeyName.Enter] },
+        { "the left shoulder wraps round", [KeyName.PadLeftShoulder, KeyName.PadA, KeyName.Up, KeyName.Left, KeyName.PadA], ["3", KeyName.Enter, KeyName.Up, KeyName.Left, KeyName.Enter] },
+        // Put back after a step aside, it comes over the middle again when taken anew.
+        { "B puts back, then A takes it again", [KeyName.PadA, KeyName.Right, KeyName.PadB, KeyName.PadA, KeyName.PadA], [KeyName.Enter, KeyName.Escape, KeyName.Enter, KeyName.Enter] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PadAndKeys))]
+    public void A_game_controllers_buttons_play_as_the_keys_do(string what, string[] pad, string[] keys)
+    {
+        (int, int)[] Played(string[] presses)
+        {
+            using GameHarness game = Game();
+            for (int i = 0; i < 3; i++) game.Offer(i, ShapeTypes.Shape_O);
+            foreach (string key in presses) Press(game, key, 45);
+            game.Step(60);
+            return Taken(game).OrderBy(t => t).ToArray();
+        }
+        (int, int)[] byKeys = Played(keys);
+        Assert.True(byKeys.Length == 4, $"{what}: the keys placed {byKeys.Length} blocks");
+        Assert.Equal(byKeys, Played(pad));
+    }
+
+    [Fact]
+    public void Start_opens_the_pause_menu_even_with_a_shape_in_hand_which_goes_back_and_B_or_Start_closes_it()
+    {
+        using GameHarness game = Game();
+        ShapeController shape = game.Offer(0, ShapeTypes.Shape_O);
+        Press(game, KeyName.PadA, 20);
+        Assert.Equal(StateNames.Grabbed, shape.fsm!.stateName);
+        Press(game, KeyName.PadStart, 60);
+        Assert.Equal(StateNames.Paused, GameController.instance!.fsm!.stateName);
+        Assert.Equal(StateNames.Idle, shape.fsm.stateName);
+        Press(game, KeyName.PadB, 60);
+        Assert.Equal(StateNames.Play, GameController.instance.fsm.stateName);
+        Press(game, KeyName.PadStart, 60);
+        Assert.Equal(StateNames.Paused, GameController.instance.fsm.stateName);
+        Press(game, KeyName.PadStart, 60);
+        Assert.Equal(StateNames.Play, GameController.instance.fsm.stateName);
+    }
+
     [Fact]
     public void A_placement_that_does_not_fit_shakes_the_shape_and_keeps_it_held_with_no_tile_taken()
     {

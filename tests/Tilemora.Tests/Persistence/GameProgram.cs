@@ -1,3 +1,4 @@
+using Tilemora.Tests.Window;
 using System.Diagnostics;
 using System.Text.Json;
 
@@ -27,9 +28,10 @@ internal static class GameProgram
         try
         {
             using Process process = Start(dataDir, args, out List<string> lines);
-            if (!process.WaitForExit(RunTimeout))
+            if (!process.WaitForExit(TestDeadline.Cap(RunTimeout)))
             {
                 process.Kill(entireProcessTree: true);
+                TestDeadline.Check();
                 throw new TimeoutException($"The program did not finish within {RunTimeout.TotalSeconds} s.\n{Lines(lines)}");
             }
             process.WaitForExit();

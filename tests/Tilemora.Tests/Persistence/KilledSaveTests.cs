@@ -10,6 +10,10 @@ public sealed class KilledSaveTests : IDisposable
 {
     private const int Kills = 12;
     private const int SavingFrames = 100_000;
+    private const int Seed = 1103;
+
+    // Twelve starts and kills take some ten seconds; a run past this has hung.
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
 
     private readonly TempFolder _temp = new();
 
@@ -22,8 +26,9 @@ public sealed class KilledSaveTests : IDisposable
         // A pause notification on every frame: a save on every frame once "Main" has started.
         string script = _temp.File("saves.txt");
         File.WriteAllLines(script, Enumerable.Range(1, SavingFrames).Select(f => $"{f} pause"));
-        var random = new Random(1103);
+        var random = new Random(Seed);
         string[] left = [];
+        using var deadline = TestDeadline.Start(Limit, $"{Kills} kills (seed {Seed})");
 
         for (int kill = 0; kill < Kills; kill++)
         {
@@ -57,7 +62,7 @@ public sealed class KilledSaveTests : IDisposable
         Assert.Equal(left.Length > 0, next.Log.Contains("Removed temporary save files left by interrupted saves: 1."));
     }
 
-    private static string[] Temporaries(string dir) => Directory.GetFiles(dir, "tilemora.save.*.tmp");
+    private static string[] Temporaries(string dir) => Directory.GetFiles(dir, "tilemora.save~*");
 
     /// <summary>Waits until the program has logged <paramref name="saves"/> saves, so the kill lands among them.</summary>
     private static void WaitForSaves(Process game, List<string> lines, int saves)
@@ -69,6 +74,7 @@ public sealed class KilledSaveTests : IDisposable
                 if (lines.Count(l => l == "Game Saved!") >= saves) return;
             Assert.False(game.HasExited, "The program stopped before it was killed.");
             Assert.True(DateTime.UtcNow < deadline, "The program did not save in time.");
+            TestDeadline.Check();
             Thread.Sleep(1);
         }
     }

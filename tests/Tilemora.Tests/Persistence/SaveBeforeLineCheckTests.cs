@@ -10,9 +10,10 @@ using static Tilemora.Tests.Persistence.SavedGames;
 namespace Tilemora.Tests.Persistence;
 
 /// <summary>
-/// A quit in the two frames between a placement's blocks landing and its line check saves those
-/// blocks with the score from before them. The game started from that save clears the lines they
-/// completed and scores them, and is over when the placement left no move.
+/// A quit in the frames between a placement's blocks landing and its line check: the save
+/// carries the placement whole, its points and the lines it cleared, so the game started from it
+/// is the game that went on. A file written by an earlier version, with the blocks on the board
+/// and the points not yet given, still has its line check run when it is loaded.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class SaveBeforeLineCheckTests
@@ -24,40 +25,69 @@ public sealed class SaveBeforeLineCheckTests
     {
         { Last.CompletesARow, 1 }, { Last.CompletesARow, 2 },
         { Last.LeavesNoMove, 1 }, { Last.LeavesNoMove, 2 },
-        { Last.Ordinary, 1 },
+        { Last.Ordinary, 1 }, { Last.Ordinary, 2 },
     };
+
+    private static GameHarness Placed(Last last, int framesAfterRelease)
+    {
+        GameHarness game = Running();
+        if (last == Last.LeavesNoMove) game.SetUpLastMove();
+        else game.Fill(last == Last.CompletesARow ? Enumerable.Range(0, 6).Select(c => (c, 0)) : [(0, 0)]);
+        game.Score.SetScoreHard(120, 0);
+        if (last == Last.LeavesNoMove) game.Drag(game.Shapes.shapeHolders[0].GetChild(0).Owner.GetComponent<ShapeController>()!, new Vector2(-2.5f, -2.5f));
+        else game.Drag(game.Offer(0, ShapeTypes.Shape_X), new Vector2(3f, last == Last.CompletesARow ? -3f : 3f));
+        game.Step(framesAfterRelease);
+        return game;
+    }
 
     [Theory]
     [MemberData(nameof(Quits))]
-    public void A_game_saved_before_its_line_check_runs_it_when_it_starts_again(Last last, int framesAfterRelease)
+    public void A_game_saved_before_its_line_check_holds_the_placement_whole(Last last, int framesAfterRelease)
+    {
+        (int Score, int Best, int Occupied, string State) went;
+        using (GameHarness on = Placed(last, framesAfterRelease))
+        {
+            on.Step(60);
+            went = (on.Score._newScore, on.Score._newBest, on.Occupied, on.State());
+        }
+        Assert.True(went.Score > 120, $"the placement scored nothing: {went}");
+
+        byte[] file;
+        using (GameHarness game = Placed(last, framesAfterRelease))
+        {
+            game.Engine.NotifyQuit();
+            file = File.ReadAllBytes(SavePath(game));
+        }
+        using GameHarness again = StartedOn(file);
+        again.Step();
+        Assert.Empty(again.Scene.Objects.Where(o => o.GetComponent<VisualScoreIncrease>() is not null));
+        again.Step(60);
+
+        // A game that ended with the placement starts afresh, its best kept; any other goes on exactly as it would have.
+        bool over = last == Last.LeavesNoMove;
+        Assert.Equal(over ? StateNames.Gameover : StateNames.Play, went.State);
+        Assert.Equal(over ? (0, went.Best, 0, StateNames.Play) : went, (again.Score._newScore, again.Score._newBest, again.Occupied, again.State()));
+        Assert.Equal(0, again.Count("Gameover!"));
+    }
+
+    [Fact]
+    public void A_save_of_an_earlier_version_with_a_full_row_and_its_points_not_given_gets_its_line_check_when_loaded()
     {
         byte[] file;
         using (GameHarness game = Running())
         {
-            if (last == Last.LeavesNoMove) game.SetUpLastMove();
-            else game.Fill(last == Last.CompletesARow ? Enumerable.Range(0, 6).Select(c => (c, 0)) : [(0, 0)]);
+            game.Fill(Enumerable.Range(0, 7).Select(c => (c, 0)));
             game.Score.SetScoreHard(120, 0);
-            if (last == Last.LeavesNoMove) game.Drag(game.Shapes.shapeHolders[0].GetChild(0).Owner.GetComponent<ShapeController>()!, new Vector2(-2.5f, -2.5f));
-            else game.Drag(game.Offer(0, ShapeTypes.Shape_X), new Vector2(3f, last == Last.CompletesARow ? -3f : 3f));
-            game.Step(framesAfterRelease);
-            Assert.Equal(120, game.Score._newScore);
             game.Engine.NotifyQuit();
             file = File.ReadAllBytes(SavePath(game));
         }
 
         using GameHarness again = StartedOn(file);
         again.Step();
-        // The check runs on the second frame; a "+70" rises only for the row.
         string[] popups = again.Scene.Objects.Where(o => o.GetComponent<VisualScoreIncrease>() is not null)
             .Select(o => o.GetComponentInChildren<TextLabel>()!.Text).ToArray();
-        Assert.Equal(last == Last.CompletesARow ? ["+70"] : [], popups);
+        Assert.Equal(["+70"], popups);
         again.Step(60);
-
-        // The placement's own ten points a block went with the quit; the lines it completed are counted now.
-        Assert.Equal(last == Last.CompletesARow ? 190 : 120, again.Score._newScore);
-        Assert.Equal(last == Last.CompletesARow ? 0 : last == Last.LeavesNoMove ? 27 : 2, again.Occupied);
-        bool over = last == Last.LeavesNoMove;
-        Assert.Equal(over ? StateNames.Gameover : StateNames.Play, again.State());
-        Assert.Equal(over ? 1 : 0, again.Count("Gameover!"));
+        Assert.Equal((190, 0), (again.Score._newScore, again.Occupied));
     }
 }

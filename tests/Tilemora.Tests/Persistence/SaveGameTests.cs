@@ -120,7 +120,7 @@ public sealed class SaveGameTests
     }
 
     [Fact]
-    public void A_save_written_during_the_tutorial_brings_its_switches_and_counters_into_Main_but_not_its_board_or_points()
+    public void A_save_written_during_the_tutorial_brings_its_switches_counters_and_best_into_Main_but_not_its_board_or_score()
     {
         var save = new GameSave { score = 250, best = 250, isTutorial = 1, playMusic = 1, playSFX = 0, launchCount = 2, playedTime = 12f };
         for (int i = 0; i < 49; i++) save.boardState.Add(i % 7 == 3 ? (int)BlockTypes.Block_O : 8);
@@ -131,7 +131,7 @@ public sealed class SaveGameTests
         game.Step(30);
 
         Assert.Equal(0, game.Occupied);
-        Assert.Equal((0, 0), (game.Score._newScore, game.Score._newBest));
+        Assert.Equal((0, 250), (game.Score._newScore, game.Score._newBest));
         Assert.Equal((true, false, 3), (AudioManager.instance!.playMusic, AudioManager.instance.playSFX, GameManager.instance!.launchCount));
         Assert.True(game.Scene.Find(ObjectNames.SoundButton)!.GetComponent<Toggle>()!.toggleOff);
         Assert.False(game.Scene.Find(ObjectNames.MusicButton)!.GetComponent<Toggle>()!.toggleOff);

@@ -5,7 +5,6 @@ using Tilemora.Tests.Window;
 namespace Tilemora.Tests.Persistence;
 
 /// <summary>The game in a real window under Xvfb: the window losing the focus, getting it back and being closed each write the save.</summary>
-[Trait("Needs", "Display")]
 public sealed class WindowSaveTests : WindowTest
 {
     public WindowSaveTests(XvfbDisplay display) : base(display) { }

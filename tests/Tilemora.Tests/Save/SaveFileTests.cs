@@ -45,12 +45,13 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void A_write_into_a_missing_folder_fails_as_IO_and_leaves_nothing()
+    public void A_write_into_a_folder_that_has_gone_makes_it_again()
     {
         string path = Path.Combine(_folder.FullName, "gone", SaveFile.FileName);
 
-        Assert.Throws<DirectoryNotFoundException>(() => SaveFile.Write(path, SaveSamples.Full()));
-        Assert.Empty(_folder.GetFileSystemInfos());
+        SaveFile.Write(path, SaveSamples.Full());
+        Assert.Equal(SaveSamples.Full().score, SaveFile.Read(path).score);
+        Assert.Equal([path], Directory.GetFiles(Path.GetDirectoryName(path)!));
     }
 
     public static TheoryData<string> UnreadableFiles => new() { "too large", "damaged", "missing" };

@@ -41,6 +41,29 @@ public sealed class SaveReaderToleranceTests
         Assert.Equal(SaveSamples.Describe(expected()), SaveSamples.Describe(read));
     }
 
+    /// <summary>
+    /// The reader walks no tree of its own: objects nested far deeper than any save, in a member
+    /// it does not know, are passed over like any unknown member, and the known ones are read.
+    /// </summary>
+    [Fact]
+    public void Objects_nested_deep_in_an_unknown_member_are_passed_over()
+    {
+        byte[] data = new NrbfBuilder().Header().Library(2, SaveWriter.DefaultLibraryName)
+            .Class(1, "Save", 2, Member.Int32("score", 5), Nested(depth: 2000), Member.Int32("best", 9)).End().ToArray();
+
+        GameSave read = SaveReader.Read(data);
+
+        Assert.Equal((5, 9), (read.score, read.best));
+    }
+
+    // A member of type Object holding an object of a class whose one member is again such a member.
+    private static Member Nested(int depth) =>
+        Member.Object("inner", b =>
+        {
+            if (depth == 0) b.Null();
+            else b.Class(100 + depth, "Deep", null, Nested(depth - 1));
+        });
+
     // One of each primitive size, a multi-byte character, a decimal, a boxed value and a string object.
     private static IEnumerable<Member> UnknownMembers(int n) =>
     [

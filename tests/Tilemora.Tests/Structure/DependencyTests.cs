@@ -164,18 +164,22 @@ public sealed class DependencyTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    /// <summary>
+    /// Beside the projects below it, a project below the desktop takes no package but the game's
+    /// one: the standard decoder of the save's format, which loads no types.
+    /// </summary>
     [Theory]
-    [InlineData("Tilemora.Platform", new string[0])]
-    [InlineData("Tilemora", new[] { "Tilemora.Platform" })]
-    [InlineData("Tilemora.Diagnostics", new[] { "Tilemora" })]
-    [InlineData("Tilemora.Desktop", new[] { "Tilemora", "Tilemora.Diagnostics" })]
-    public void Projects_reference_only_the_ones_below_them(string project, string[] references)
+    [InlineData("Tilemora.Platform", new string[0], new string[0])]
+    [InlineData("Tilemora", new[] { "Tilemora.Platform" }, new[] { "System.Formats.Nrbf" })]
+    [InlineData("Tilemora.Diagnostics", new[] { "Tilemora" }, new string[0])]
+    [InlineData("Tilemora.Desktop", new[] { "Tilemora", "Tilemora.Diagnostics" }, null)]
+    public void Projects_reference_only_the_ones_below_them(string project, string[] references, string[]? packages)
     {
         XDocument csproj = XDocument.Load(Path.Combine(Root, "src", project, project + ".csproj"));
         string[] referenced = csproj.Descendants("ProjectReference")
             .Select(r => Path.GetFileNameWithoutExtension(r.Attribute("Include")!.Value)).Order().ToArray();
         Assert.Equal(references, referenced);
-        if (project != "Tilemora.Desktop")
-            Assert.Empty(csproj.Descendants("PackageReference").Select(p => p.Attribute("Include")!.Value));
+        if (packages is not null)
+            Assert.Equal(packages, csproj.Descendants("PackageReference").Select(p => p.Attribute("Include")!.Value).Order().ToArray());
     }
 }

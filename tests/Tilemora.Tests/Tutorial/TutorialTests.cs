@@ -2,6 +2,7 @@ using System.Numerics;
 using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Input;
 using Tilemora.Platform.Mathematics;
 using Tilemora.Platform.Services;
 using Tilemora.Startup;
@@ -72,6 +73,28 @@ public sealed class TutorialTests
         game.Step(120);
         Assert.Equal(1, game.Log.Count($"Scene \"{next}\" loaded."));
         Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("Tutorial 1")]
+    [InlineData("Tutorial 2")]
+    public void A_tutorial_shows_no_menu_button_and_neither_Escape_nor_a_press_where_it_would_be_opens_the_pause_menu(string scene)
+    {
+        using GameHarness game = Started(scene);
+        game.Step(60);
+        SceneObject button = GameController.instance!.menuButton!;
+        Assert.False(button.ActiveSelf);
+
+        game.Engine.Input.PressKey(KeyName.Escape);
+        game.Step();
+        game.Down(new Vector2(button.Node.Position.X, button.Node.Position.Y));
+        game.Step();
+        game.Up(new Vector2(button.Node.Position.X, button.Node.Position.Y));
+        game.Step(60);
+
+        Assert.Equal(StateNames.Play, GameController.instance!.fsm!.stateName);
+        Assert.False(button.ActiveSelf);
+        Assert.Equal(0f, game.Camera.Node.Position.X);
     }
 
     [Fact]

@@ -118,9 +118,15 @@ internal sealed class GameAtWindow : IDisposable
         start.Environment["DISPLAY"] = display.Name;
         foreach (string a in new[] { "-window", window, path }) start.ArgumentList.Add(a);
         using Process p = System.Diagnostics.Process.Start(start)!;
-        string errors = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"import failed: {errors}");
+        Task<string> errors = p.StandardError.ReadToEndAsync();
+        // A screenshot takes well under a second; one that does not come is a window gone wrong.
+        if (!p.WaitForExit(TestDeadline.Cap(TimeSpan.FromSeconds(30))))
+        {
+            p.Kill();
+            TestDeadline.Check();
+            throw new TimeoutException($"import -window {window} did not finish.");
+        }
+        Assert.True(p.ExitCode == 0, $"import failed: {errors.Result}");
     }
 
     private static string S(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -10,7 +10,6 @@ namespace Tilemora.Tests.Window;
 /// developer key "g"), the panels, the window's own rewarded video played to its end, the game
 /// going on with the reward shapes, and the pause menu's music switch heard in the recording.
 /// </summary>
-[Trait("Needs", "Display")]
 public sealed class GameFlowWindowTests : WindowTest
 {
     private const string VideoShown = "Showing the rewarded video (test mode).";
@@ -69,13 +68,9 @@ public sealed class GameFlowWindowTests : WindowTest
         Tools.XDoTool(Display, "mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture),
                       "mousedown", "1", "sleep", "0.2", "mouseup", "1");
 
-    [Fact]
-    public void A_lost_game_offers_the_video_which_plays_to_its_end_and_the_game_goes_on_where_the_music_switch_is_heard()
+    /// <summary>"Main" in the window, the game ended, and its offer pressed: the video is on screen.</summary>
+    private (string Window, View View) UntilVideoShows(ProbeProcess game)
     {
-        using var audio = AudioOutput.Wave();
-        string statePath = Temp.File("flow.json");
-        string[] args = { "--seed", "1", "--dev-keys", "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("data")), "--dump-state", statePath };
-        using var game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, audio, args);
         string window = game.WaitForWindow(Display);
         game.WaitForLine("Scene \"Main\" loaded.");
         View view = Geometry(window);
@@ -88,6 +83,17 @@ public sealed class GameFlowWindowTests : WindowTest
         UntilSettled(window, watch, c => c.G > c.R + 60 && c.G > c.B + 60, "the offer's \"Watch a video to continue\"");
         Click(window, watch);
         game.WaitForLine(VideoShown);
+        return (window, view);
+    }
+
+    [Fact]
+    public void A_lost_game_offers_the_video_which_plays_to_its_end_and_the_game_goes_on_where_the_music_switch_is_heard()
+    {
+        using var audio = AudioOutput.Wave();
+        string statePath = Temp.File("flow.json");
+        string[] args = { "--seed", "1", "--dev-keys", "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("data")), "--dump-state", statePath };
+        using var game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, audio, args);
+        (string window, View view) = UntilVideoShows(game);
         game.WaitForLine(VideoFinished);
 
         // Back in play: the menu button opens the pause menu, whose music switch starts the music.
@@ -120,6 +126,78 @@ public sealed class GameFlowWindowTests : WindowTest
         Assert.True(seconds > 1.5, $"the longest sound lasts {seconds:0.00} s");
         Assert.True(start + seconds > wave.Samples.Length / (double)wave.Channels / wave.SampleRate - 1.0, "the music stopped before the end");
     }
+
+    [Fact]
+    public void A_video_stands_still_while_its_window_is_hidden_and_plays_its_rest_once_the_window_is_back()
+    {
+        string[] args = { "--seed", "1", "--dev-keys", "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("data")) };
+        using var audio = AudioOutput.Null();
+        using var game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, audio, args);
+        (string window, _) = UntilVideoShows(game);
+
+        // Taken off the screen, as a minimised window is: longer than the whole video passes unseen.
+        Thread.Sleep(1000);
+        Tools.XDoTool(Display, "windowunmap", window);
+        game.WaitForLine("The rewarded video pauses while the window is hidden.");
+        Thread.Sleep((int)(LocalVideoSeconds * 1000) + 1000);
+        Assert.Equal(0, game.Count(VideoFinished));
+
+        Tools.XDoTool(Display, "windowmap", window);
+        game.WaitForLine("The rewarded video goes on.");
+        var rest = Stopwatch.StartNew();
+        game.WaitForLine(VideoFinished);
+        // What was left of it after the first second, give or take the window's coming back.
+        Assert.InRange(rest.Elapsed.TotalSeconds, 2.0, 8.0);
+        X11.RequestClose(Display, window);
+        ProbeResult run = game.WaitForExit();
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    [Fact]
+    public void A_save_that_fails_in_play_shows_its_notice_at_the_foot_of_the_window_and_the_quit_exits_1()
+    {
+        string data = Persistence.FinishedTutorial.Folder(Temp.File("data"));
+        using var audio = AudioOutput.Null();
+        using var game = ProbeProcess.StartProgram("Tilemora.Desktop.dll", Display, audio, "--seed", "1", "--dev-keys", "--data-dir", data);
+        string window = game.WaitForWindow(Display);
+        game.WaitForLine("Scene \"Main\" loaded.");
+        Tools.XDoTool(Display, "mousemove", "--window", window, "10", "10");
+        // The dealt shapes come to rest and the score's count-up ends.
+        Thread.Sleep(2500);
+        Screenshot before = Capture(window);
+
+        // A file where the data folder was: the folder cannot be made again, so no save can be written.
+        Directory.Delete(data, recursive: true);
+        File.WriteAllText(data, "in the way");
+        Tools.XDoTool(Display, "key", "s");
+        game.WaitForLine(l => l.StartsWith("[Error] The game could not be saved: ", StringComparison.Ordinal), "the failed save");
+        Thread.Sleep(500);
+        Screenshot shown = Capture(window);
+        Thread.Sleep((int)(Tilemora.Flow.SaveFailedNotice.ShownSeconds * 1000) + 1000);
+        Screenshot after = Capture(window);
+
+        Assert.True(Changed(before, shown) > 150, $"the foot of the window shows no notice ({Changed(before, shown)} pixels changed)");
+        Assert.True(Changed(before, after) < 20, $"the notice stays ({Changed(before, after)} pixels changed)");
+        X11.RequestClose(Display, window);
+        ProbeResult run = game.WaitForExit();
+        Assert.True(run.ExitCode == 1, run.ToString());
+        File.Delete(data);
+    }
+
+    /// <summary>Pixels of the window's foot, where the notice stands, that differ between two captures.</summary>
+    private static int Changed(Screenshot a, Screenshot b)
+    {
+        int changed = 0;
+        for (int y = b.Height * 88 / 100; y < b.Height; y++)
+            for (int x = b.Width / 5; x < b.Width * 4 / 5; x++)
+            {
+                (byte R, byte G, byte B) p = a.Pixel(x, y), q = b.Pixel(x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) changed++;
+            }
+        return changed;
+    }
+
+    private const float LocalVideoSeconds = Tilemora.Desktop.Services.LocalRewardedVideo.VideoSeconds;
 
     /// <summary>The longest stretch of sound without a tenth of a second of silence in it: its start and length in seconds.</summary>
     private static (double Start, double Seconds) LongestBurst(WaveFile wave)

@@ -5,7 +5,6 @@ using Tilemora.Platform.Mathematics;
 namespace Tilemora.Tests.Window;
 
 /// <summary>The game itself in a real window under Xvfb: the board where the camera puts it, a scripted drag, its sounds.</summary>
-[Trait("Needs", "Display")]
 public sealed class GameWindowTests : WindowTest
 {
     private static readonly Color TileColor = Color.FromHex("#2A3350");

@@ -13,11 +13,13 @@ namespace Tilemora.Tests.Window;
 /// Every step waits for what the window shows or the program logs, never for a time, and is
 /// checked in a screenshot against the plan worked out headless beforehand.
 /// </summary>
-[Trait("Needs", "Display")]
 public sealed class JourneyWindowTests : WindowTest
 {
     private const string VideoFinished = "The rewarded video finished.";
     private static readonly Vector2 SwitchBox = new(0.6f, 0.6f);
+
+    // The journey takes about a minute at the window; one past this has hung at some step.
+    private static readonly TimeSpan JourneyLimit = TimeSpan.FromMinutes(5);
 
     private readonly ITestOutputHelper _output;
 
@@ -26,6 +28,7 @@ public sealed class JourneyWindowTests : WindowTest
     [Fact]
     public void A_first_start_plays_through_to_a_continue_a_new_game_a_quit_and_back_into_the_saved_game()
     {
+        using var deadline = TestDeadline.Start(JourneyLimit, "the journey (seed 1)");
         var shots = new WindowShots("journey");
         _output.WriteLine($"Screenshots: {shots.Folder}");
         string data = Temp.File("data");

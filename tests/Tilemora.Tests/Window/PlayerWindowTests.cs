@@ -9,7 +9,6 @@ namespace Tilemora.Tests.Window;
 /// driven by xdotool (the host's own input reading, not a script), full screen seen through the
 /// X server's own picture of the window, a recorded session replayed headless, and quits by signal.
 /// </summary>
-[Trait("Needs", "Display")]
 public sealed class PlayerWindowTests : WindowTest
 {
     private static readonly Color TileColor = Color.FromHex("#2A3350");
@@ -147,13 +146,17 @@ public sealed class PlayerWindowTests : WindowTest
         Assert.Equal(49, GameAtWindow.Tiles(state).Length);
     }
 
-    [Fact]
-    public void A_window_killed_by_another_client_ends_the_run_through_the_quit()
+    [Theory]
+    [InlineData("windowkill")]
+    [InlineData("windowclose")]
+    public void A_window_killed_or_destroyed_by_another_client_ends_the_run_through_the_quit(string how)
     {
-        using var game = GameAtWindow.Start(Display, Temp, NoSound, "killed");
-        Tools.XDoTool(Display, "windowkill", game.Window);
+        using var game = GameAtWindow.Start(Display, Temp, NoSound, how);
+        Tools.XDoTool(Display, how, game.Window);
         ProbeResult run = game.Process.WaitForExit();
         Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("X Error", run.Errors);
+        Assert.Contains("Game Saved!", run.Lines);
         Assert.Equal("Main", GameAtWindow.ReadState(game.StatePath).GetProperty("scene").GetString());
     }
 

@@ -38,10 +38,25 @@ public sealed class ProbeProcess : IDisposable
     }
 
     /// <summary>The game without a display (headless, or to see it refuse to open a window).</summary>
-    public static ProbeProcess StartWithoutDisplay(params string[] args)
+    public static ProbeProcess StartWithoutDisplay(params string[] args) => StartWithoutDisplay(new Dictionary<string, string?>(), args);
+
+    /// <summary>As above, with variables set (or, with no value, removed) in the game's environment.</summary>
+    public static ProbeProcess StartWithoutDisplay(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         ProcessStartInfo start = Program("Tilemora.Desktop.dll", args);
         start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach ((string name, string? value) in environment)
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        return new ProbeProcess(Process.Start(start) ?? throw new InvalidOperationException("The game did not start."));
+    }
+
+    /// <summary>The game on the X display named <paramref name="display"/>, whatever answers there.</summary>
+    public static ProbeProcess StartWithDisplayName(string display, params string[] args)
+    {
+        ProcessStartInfo start = Program("Tilemora.Desktop.dll", args);
+        start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         return new ProbeProcess(Process.Start(start) ?? throw new InvalidOperationException("The game did not start."));
     }
@@ -98,6 +113,7 @@ public sealed class ProbeProcess : IDisposable
         // Mapped is not yet drawing: wait for the first frame before anything is sent to it.
         while (!HasLine(l => l.StartsWith("First frame presented", StringComparison.Ordinal)))
         {
+            TestDeadline.Check();
             if (_process.HasExited || DateTime.UtcNow > deadline)
                 throw new InvalidOperationException($"The probe never presented a frame.\n{Transcript()}");
             Thread.Sleep(20);
@@ -111,17 +127,34 @@ public sealed class ProbeProcess : IDisposable
         var deadline = DateTime.UtcNow + RunTimeout;
         while (CountLines(line) < times)
         {
+            TestDeadline.Check();
             if (_process.HasExited || DateTime.UtcNow > deadline)
                 throw new InvalidOperationException($"The probe never logged \"{line}\".\n{Transcript()}");
             Thread.Sleep(20);
         }
     }
 
+    /// <summary>Waits until a log line that <paramref name="match"/> takes has come.</summary>
+    public void WaitForLine(Func<string, bool> match, string what)
+    {
+        var deadline = DateTime.UtcNow + RunTimeout;
+        while (!HasLine(match))
+        {
+            if (_process.HasExited || DateTime.UtcNow > deadline)
+                throw new InvalidOperationException($"The probe never logged {what}.\n{Transcript()}");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>How often a log line has come so far.</summary>
+    public int Count(string line) => CountLines(line);
+
     public ProbeResult WaitForExit()
     {
-        if (!_process.WaitForExit(RunTimeout))
+        if (!_process.WaitForExit(TestDeadline.Cap(RunTimeout)))
         {
             _process.Kill(entireProcessTree: true);
+            TestDeadline.Check();
             throw new TimeoutException($"The probe did not finish within {RunTimeout.TotalSeconds} s.\n{Transcript()}");
         }
         _process.WaitForExit();

@@ -57,6 +57,7 @@ internal static class Tools
             if (exit == 0 && ids.Length > 0) return ids;
             if (!IsPassing(exit, errors)) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors}");
             if (errors.Trim().Length > 0) last = errors.Trim();
+            TestDeadline.Check();
             if (gone() is { } reason) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} found no window: {reason}");
             if (DateTime.UtcNow > deadline)
                 throw new TimeoutException($"xdotool {string.Join(' ', args)} found no window within {limit.TotalSeconds} s ({last}).");

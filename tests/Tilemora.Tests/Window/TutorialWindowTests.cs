@@ -4,7 +4,6 @@ using Tilemora.Board;
 namespace Tilemora.Tests.Window;
 
 /// <summary>A first start in the real window, played with the X pointer as the hand shows it.</summary>
-[Trait("Needs", "Display")]
 public sealed class TutorialWindowTests : WindowTest
 {
     private readonly ITestOutputHelper _output;
@@ -14,6 +13,7 @@ public sealed class TutorialWindowTests : WindowTest
     [Fact]
     public void A_first_start_shows_the_tutorial_with_its_hand_and_the_drags_it_shows_lead_on_to_Main()
     {
+        using var deadline = TestDeadline.Start(TimeSpan.FromMinutes(3), "the tutorial at the window (seed 1)");
         var shots = new WindowShots("tutorial");
         _output.WriteLine($"Screenshots: {shots.Folder}");
         using var game = GameAtWindow.Open(Display, NoSound, Temp.File("data"), Temp.File("state.json"));

@@ -4,7 +4,6 @@ using Tilemora.WindowProbe;
 
 namespace Tilemora.Tests.Window;
 
-[Trait("Needs", "Display")]
 public sealed class WindowDrawingTests : WindowTest
 {
     public WindowDrawingTests(XvfbDisplay display) : base(display) { }

@@ -1,6 +1,5 @@
 namespace Tilemora.Tests.Window;
 
-[Trait("Needs", "Display")]
 public sealed class WindowInputTests : WindowTest
 {
     public WindowInputTests(XvfbDisplay display) : base(display) { }

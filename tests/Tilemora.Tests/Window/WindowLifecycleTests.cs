@@ -1,6 +1,5 @@
 namespace Tilemora.Tests.Window;
 
-[Trait("Needs", "Display")]
 public sealed class WindowLifecycleTests : WindowTest
 {
     public WindowLifecycleTests(XvfbDisplay display) : base(display) { }

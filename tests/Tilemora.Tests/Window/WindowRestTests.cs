@@ -10,7 +10,6 @@ namespace Tilemora.Tests.Window;
 /// nothing; a change is drawn by the first draw after it, which the host's steps bound: however
 /// late a turn of the loop comes, it catches up at most half a second (30 frames) before drawing.
 /// </summary>
-[Trait("Needs", "Display")]
 public sealed class WindowRestTests : WindowTest
 {
     private const int MostCaughtUp = 30;

@@ -59,6 +59,7 @@ internal sealed class WindowShots
                 throw new Xunit.Sdk.XunitException($"Step \"{step ?? "a wait"}\": the window never settled in {Limit.TotalSeconds} s; see {shot.Path}.");
             }
             last = shot;
+            TestDeadline.Check();
             Thread.Sleep(120);
         }
     }

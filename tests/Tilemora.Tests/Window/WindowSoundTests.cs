@@ -2,7 +2,6 @@ using Tilemora.WindowProbe;
 
 namespace Tilemora.Tests.Window;
 
-[Trait("Needs", "Display")]
 public sealed class WindowSoundTests : WindowTest
 {
     private const string Silent = "[Warning] No audio device found; the game runs silent.";

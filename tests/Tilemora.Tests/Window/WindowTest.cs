@@ -2,6 +2,7 @@ namespace Tilemora.Tests.Window;
 
 /// <summary>What every window test starts from: the shared display, a folder for its files, and sound going nowhere.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Needs", "Display")]
 public abstract class WindowTest : IDisposable
 {
     protected WindowTest(XvfbDisplay display)

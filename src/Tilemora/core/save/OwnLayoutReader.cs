@@ -90,7 +90,7 @@ internal static class OwnLayoutReader
             if (data.Length - at < ListValuesSize || data[at] != (byte)RecordType.MemberReference) return false;
             arrayIds[i] = Int32At(data, at + 1);
             int size = Int32At(data, at + 5); // the _version after it is not read by anyone
-            if (size < 0 || size > NrbfRecordParser.MaxArrayLength) return false;
+            if (size < 0 || size > SaveReader.MaxListLength) return false;
             counts[i] = size;
             at += ListValuesSize;
             listId++;

@@ -10,6 +10,9 @@ public static class SaveFile
     /// <summary>Where a save that cannot be read is kept, beside the save itself.</summary>
     public const string DamagedFileName = "tilemora.save.bad";
 
+    /// <summary>Damaged files kept: the latest as <see cref="DamagedFileName"/>, older ones numbered after it.</summary>
+    public const int DamagedFilesKept = 4;
+
     /// <summary>The save file in a data folder.</summary>
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
 
@@ -48,8 +51,8 @@ public static class SaveFile
     }
 
     /// <summary>
-    /// The save at <paramref name="path"/> without exceptions: missing, read, or unreadable with
-    /// the reason. Nothing on disk changes.
+    /// The save at <paramref name="path"/> without exceptions: missing, read, damaged, or out of
+    /// reach (permissions, a failing disk, not a regular file) with the reason. Nothing on disk changes.
     /// </summary>
     public static SaveLoad Load(string path)
     {
@@ -61,17 +64,25 @@ public static class SaveFile
         {
             return new SaveLoad(SaveLoadStatus.Missing, null, null);
         }
-        catch (Exception e) when (e is SaveFormatException or IOException or UnauthorizedAccessException)
+        // A pipe or a device there holds no game of the player's; setting it aside lets the game save again.
+        catch (Exception e) when (e is SaveFormatException or NotRegularFileException)
         {
             return new SaveLoad(SaveLoadStatus.Unreadable, null, e.Message);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new SaveLoad(SaveLoadStatus.Unreachable, null, e.Message);
+        }
     }
 
-    /// <summary>Moves an unreadable save aside as <see cref="DamagedFileName"/>, replacing an older copy, so the next save does not overwrite it.</summary>
+    /// <summary>
+    /// Moves an unreadable save aside as <see cref="DamagedFileName"/>, so the next save does not
+    /// overwrite it; earlier damaged files move on to ".bad.1" and after, the oldest dropped.
+    /// </summary>
     public static string MoveAside(string path)
     {
         string aside = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, DamagedFileName);
-        FileStore.MoveAside(path, aside);
+        FileStore.MoveAside(path, aside, DamagedFilesKept);
         return aside;
     }
 
@@ -85,9 +96,11 @@ public enum SaveLoadStatus
     /// <summary>There is no save file: a first start.</summary>
     Missing,
     Loaded,
-    /// <summary>A file is there but holds no readable save, or cannot be opened.</summary>
+    /// <summary>A file is there but holds no readable save: damaged, it is set aside.</summary>
     Unreadable,
+    /// <summary>A file is there but cannot be read (permissions, the disk, not a regular file): it is left alone.</summary>
+    Unreachable,
 }
 
-/// <summary>What reading the save file found; <see cref="Save"/> is set when it was read, <see cref="Problem"/> when it was not readable.</summary>
+/// <summary>What reading the save file found; <see cref="Save"/> is set when it was read, <see cref="Problem"/> when it was not.</summary>
 public readonly record struct SaveLoad(SaveLoadStatus Status, Save? Save, string? Problem);

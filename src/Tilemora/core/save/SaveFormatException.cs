@@ -13,7 +13,4 @@ public sealed class SaveFormatException : Exception
 
     internal static SaveFormatException Truncated(int offset) =>
         new($"The save file is truncated at offset {offset}.");
-
-    internal static SaveFormatException UnexpectedRecord(byte recordType, int offset) =>
-        new($"Unexpected record type 0x{recordType:X2} at offset {offset}.");
 }

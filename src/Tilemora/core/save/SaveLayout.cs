@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Tilemora.Core.SaveFormat;
 
 /// <summary>How the record is laid out in the file: the names and types both directions agree on.</summary>
@@ -38,12 +36,4 @@ internal static class SaveLayout
 
     public static int NumberCount => NumberTypes.Length;
 
-    /// <summary>
-    /// Every name a save normally holds, so reading one costs no new string; the UTF-8 forms
-    /// sit at the same indexes.
-    /// </summary>
-    public static readonly string[] KnownStrings =
-        [ClassName, ListTypeName, ItemsMember, SizeMember, VersionMember, .. MemberNames];
-
-    public static readonly byte[][] KnownStringsUtf8 = Array.ConvertAll(KnownStrings, Encoding.UTF8.GetBytes);
 }
