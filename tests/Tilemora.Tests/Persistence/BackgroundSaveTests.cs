@@ -30,11 +30,14 @@ public sealed class BackgroundSaveTests
         using var files = new BackgroundFileWrites();
         using var game = new GameHarness(files: files);
         game.Step(30);
+        // A file where the data folder was: the folder cannot be made again.
         Directory.Delete(game.DataDir, recursive: true);
+        File.WriteAllText(game.DataDir, "not a folder");
         game.Engine.NotifyPause(true);
         files.Finish();
 
         Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("The game could not be saved: ", StringComparison.Ordinal));
         Assert.Equal(0, game.Log.Count("Game Saved!"));
+        File.Delete(game.DataDir);
     }
 }

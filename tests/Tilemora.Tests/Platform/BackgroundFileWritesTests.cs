@@ -64,8 +64,8 @@ public sealed class BackgroundFileWritesTests : IDisposable
 
     public static TheoryData<string, Type> Failures => new()
     {
-        // A folder that is not there: the disk's failure.
-        { "missing folder", typeof(DirectoryNotFoundException) },
+        // A folder that cannot be made, as a file stands in its place: the disk's failure.
+        { "folder is a file", typeof(IOException) },
         // A fault in the writer's own code must come back as well, not die with the worker.
         { "writer throws", typeof(InvalidOperationException) },
     };
@@ -74,16 +74,18 @@ public sealed class BackgroundFileWritesTests : IDisposable
     [MemberData(nameof(Failures))]
     public void A_failure_comes_back_to_the_frame_thread_and_the_old_file_stays_whole(string failure, Type expected)
     {
-        string path = failure == "missing folder" ? Path.Combine(_dir, "gone", "save") : Path.Combine(_dir, "save");
         File.WriteAllText(Path.Combine(_dir, "save"), "old");
+        File.WriteAllText(Path.Combine(_dir, "file"), "not a folder");
+        string path = failure == "folder is a file" ? Path.Combine(_dir, "file", "save") : Path.Combine(_dir, "save");
         Action<Stream> write = failure == "writer throws" ? _ => throw new InvalidOperationException("broken") : Text("new");
         using var files = new BackgroundFileWrites();
         Exception? heard = null;
         files.Replace(path, write, e => heard = e);
         files.Finish();
 
-        Assert.IsType(expected, heard);
+        Assert.IsAssignableFrom(expected, heard);
         Assert.Equal("old", File.ReadAllText(Path.Combine(_dir, "save")));
-        Assert.Single(Directory.GetFiles(_dir));
+        // No temporary file is left beside either.
+        Assert.Equal(["file", "save"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
     }
 }
