@@ -18,7 +18,7 @@ internal static class BenchTable
 {
     private sealed record Row(string Figure, string Measured, string Target, string Anchor, bool? Met);
 
-    private const int StartRuns = 11, UsageRuns = 3, FreshRuns = 5, FirstClears = 10, HeadlessFrames = 1000;
+    private const int StartRuns = 11, UsageRuns = 3, FreshRuns = 5, FirstClears = 10, HeadlessFrames = 1000, SessionPairs = 3, Saves = 20, BuildPairs = 3;
 
     public static int Run(string[] args)
     {
@@ -43,32 +43,57 @@ internal static class BenchTable
         rows.Add(Time("six-line clear frame, warm, JIT only, optimised code", bench.Mean("ClearFrame", "optimised code"), 50_000, null));
 
         string gameBuild;
-        StartupComparison.Result start = StartupComparison.Compare(StartRuns, readyToRun: false);
+        StartupComparison.Result start = StartupComparison.Compare(StartRuns);
         gameBuild = Path.GetDirectoryName(start.Game)!;
         (double firstClear, double middle, double worstClear) = MeasureFirstClears(gameBuild);
         rows.Add(Time($"first six-line clear of a session, game's code (median of {FreshRuns})", firstClear * 1000, 50_000, "was 100-116 µs"));
+        rows.Add(new Row("  the first clear against the clears after it", $"{F(firstClear / middle, "0.00")}x", "<= 2.00x", $"clears 2 to {FirstClears}: {F(middle, "0.0")} µs", firstClear / middle <= 2));
         rows.Add(Time($"  clears 2 to {FirstClears}: their median", middle * 1000, 50_000, "was 100-116 µs"));
         rows.Add(Time($"  clears 2 to {FirstClears}: their slowest", worstClear * 1000, 50_000, "was 100-116 µs"));
         rows.Add(Time("game-over test, worst case (396 probes)", bench.Mean("GameOverTest"), 20_000, null));
         rows.Add(Bytes("  its allocation", bench.Bytes("GameOverTest"), 0));
         rows.Add(new Row("draw calls, a frame of Main at rest", F(start.DrawCalls, "0"), "<= 4", "", start.DrawCalls <= 4));
         double startRatio = start.GameMs / start.EmptyMs;
-        rows.Add(new Row($"start-up to first presented frame (median of {StartRuns})", $"{F(start.GameMs, "0")} ms",
-            "<= 1.30x empty", $"empty window {F(start.EmptyMs, "0")} ms: {F(startRatio, "0.00")}x (was 1.44x)", startRatio <= 1.30));
+        rows.Add(new Row($"start-up to the first picture at the X server, both ReadyToRun, default sound (median of {StartRuns} pairs)", $"{F(start.GameMs, "0")} ms",
+            "<= 1.30x empty", $"empty window {F(start.EmptyMs, "0")} ms: {F(startRatio, "0.00")}x (was 1.58-2.60x)", startRatio <= 1.30));
 
         var gameUsage = new List<WindowUsage.Usage>();
         var emptyUsage = new List<WindowUsage.Usage>();
+        var spriteUsage = new List<WindowUsage.Usage>();
         for (int i = 0; i < UsageRuns; i++)
         {
             gameUsage.Add(WindowUsage.Measure(start.Game, $"--frames 720 --seed 1 --data-dir {start.DataDir}"));
             emptyUsage.Add(WindowUsage.Measure(start.Empty, "--frames 720"));
+            spriteUsage.Add(WindowUsage.Measure(start.Empty, "--frames 720 --sprite"));
         }
+        double spritePeak = Median(spriteUsage.Select(u => u.PeakMb));
         double cpu = Median(gameUsage.Select(u => u.RestCpuPercent)), emptyCpu = Median(emptyUsage.Select(u => u.RestCpuPercent));
         double peak = Median(gameUsage.Select(u => u.PeakMb)), emptyPeak = Median(emptyUsage.Select(u => u.PeakMb));
         rows.Add(new Row($"CPU of the window at rest (median of {UsageRuns})", $"{F(cpu, "0.0")}% of a core", "<= 10%",
             $"empty window {F(emptyCpu, "0.0")}% (was above 100%)", cpu <= 10));
-        rows.Add(new Row($"peak resident memory of the window (median of {UsageRuns})", $"{F(peak, "0")} MB", "<= 1.50x empty",
-            $"empty window {F(emptyPeak, "0")} MB: {F(peak / emptyPeak, "0.00")}x (was 195 vs 104 MB)", peak / emptyPeak <= 1.5));
+        rows.Add(new Row($"peak resident memory of the window, default sound (median of {UsageRuns})", $"{F(peak, "0")} MB", "<= empty + 40 MB",
+            $"empty window {F(emptyPeak, "0")} MB: +{F(peak - emptyPeak, "0")} MB (was +60-67 MB)", peak - emptyPeak <= 40));
+        rows.Add(new Row("  the empty window drawing one sprite (the GL driver's shader compiler)", $"{F(spritePeak, "0")} MB", "",
+            $"the game +{F(peak - spritePeak, "0")} MB over it", null));
+
+        SessionFigures.Result session = SessionFigures.Measure(SessionPairs);
+        double dragRatio = session.GameCpu / session.EmptyCpu;
+        rows.Add(new Row($"CPU during a drag at the window (median of {SessionPairs} pairs)", $"{F(session.GameCpu, "0.0")}% of a core", "<= 1.50x empty",
+            $"empty window redrawing every frame, same sweep {F(session.EmptyCpu, "0.0")}%: {F(dragRatio, "0.00")}x (was 3.2x)", dragRatio <= 1.5));
+        rows.Add(new Row($"  frames over 25 ms in the drag ({session.DragFrames} drawn), frame log", F(session.SlowDrag, "0"), "0", "", session.SlowDrag == 0));
+        rows.Add(new Row("  frames over 25 ms in the six-line clear after it, frame log", F(session.SlowClear, "0"), "0", "", session.SlowClear == 0));
+        rows.Add(new Row("methods compiled on the frame thread in play (JIT events)", F(session.Compiled.Count, "0"), "0", "was 38 in the first clear alone", session.Compiled.Count == 0));
+
+        (double firstSave, double worstSave, long firstBytes, long worstBytes) = MeasureSaves(gameBuild);
+        rows.Add(Time("save frame, the first of a session, file written off the frame", firstSave * 1000, null, "was 6.1-8.3 ms"));
+        rows.Add(Time($"  saves 2 to {Saves}: the slowest frame", worstSave * 1000, 1_000_000, "was 0.67-10.9 ms"));
+        rows.Add(new Row($"  saves 2 to {Saves}: the most allocated", Target.Size(worstBytes), "0 B", $"the first {Target.Size(firstBytes)} (was 5.7 KB)", worstBytes == 0));
+
+        DevLoop.Result loop = DevLoop.Measure(BuildPairs);
+        rows.Add(new Row($"no-op build of the game's program (median of {BuildPairs} pairs)", $"{F(loop.GameBuild, "0.00")} s", "<= 2.00x empty",
+            $"empty window's {F(loop.EmptyBuild, "0.00")} s: {F(loop.GameBuild / loop.EmptyBuild, "0.00")}x (was 4.9-5.3 vs 1.7-2.6 s)", loop.GameBuild / loop.EmptyBuild <= 2));
+        rows.Add(new Row("  `dotnet run` beyond the built program started directly", $"+{F(loop.Run - loop.Direct, "0.00")} s", "<= +1.50 s",
+            $"run {F(loop.Run, "0.00")} s, direct {F(loop.Direct, "0.00")} s (was +4-8 s)", loop.Run - loop.Direct <= 1.5));
 
         rows.AddRange(Save(bench, "write", "WriteStandard", ("WriteCodecToBuffer", "to a buffer"), ("WriteCodecToStream", "to a stream"), ("WriteCodecToArray", "to a new array")));
         rows.AddRange(Save(bench, "read", "ReadStandard", ("ReadCodec", "the game's layout"), ("ReadCodecAnyLayout", "any layout"), ("ReadNrbfDecoder", "System.Formats.Nrbf")));
@@ -83,6 +108,11 @@ internal static class BenchTable
         rows.Add(new Row($"  the same with a shape dragged over the board", F(drag, "#,0"), ">= 50,000", "was 22,000", drag >= 50_000));
 
         Print(rows, clock.Elapsed);
+        if (session.Compiled.Count > 0)
+        {
+            Console.WriteLine("Compiled on the frame thread in play:");
+            foreach (string method in session.Compiled) Console.WriteLine("  " + method);
+        }
         return 0;
     }
 
@@ -101,6 +131,25 @@ internal static class BenchTable
             worst.Add(us.Skip(1).Max());
         }
         return (Median(first), Median(middle), Median(worst));
+    }
+
+    /// <summary>Medians over fresh sessions of the first save frame, the slowest after it, and their allocations (the most after the first).</summary>
+    private static (double First, double Worst, long FirstBytes, long WorstBytes) MeasureSaves(string gameBuild)
+    {
+        var first = new List<double>();
+        var worst = new List<double>();
+        var firstBytes = new List<double>();
+        var worstBytes = new List<double>();
+        for (int i = 0; i < FreshRuns; i++)
+        {
+            (double Us, long Bytes)[] saves = FreshProcess.Run(FreshProcess.SavesMode, Saves, gameBuild).Split(' ').Skip(1)
+                .Select(v => v.Split('/')).Select(v => (double.Parse(v[0], CultureInfo.InvariantCulture), long.Parse(v[1], CultureInfo.InvariantCulture))).ToArray();
+            first.Add(saves[0].Us);
+            firstBytes.Add(saves[0].Bytes);
+            worst.Add(saves.Skip(1).Max(s => s.Us));
+            worstBytes.Add(saves.Skip(1).Max(s => s.Bytes));
+        }
+        return (Median(first), Median(worst), (long)Median(firstBytes), (long)Median(worstBytes));
     }
 
     private static (double Idle, double Drag) MeasureHeadless(string gameBuild)

@@ -31,7 +31,7 @@ public class ClearFrameBenchmark
         }
     }
 
-    private static readonly HashSet<(int, int)> ShapeCells = new() { (2, 4), (2, 3), (2, 2), (3, 2), (4, 2) };
+    internal static readonly HashSet<(int, int)> ShapeCells = new() { (2, 4), (2, 3), (2, 2), (3, 2), (4, 2) };
     private GameHarness _game = null!;
 
     [GlobalSetup]

@@ -15,12 +15,13 @@ namespace Tilemora.Bench;
 /// </summary>
 internal static class FreshProcess
 {
-    public const string ClearsMode = "first-clears-once", HeadlessMode = "headless-once";
+    public const string ClearsMode = "first-clears-once", HeadlessMode = "headless-once", SavesMode = "saves-once";
 
     public static int RunChild(string[] args)
     {
         int count = int.Parse(args[1], CultureInfo.InvariantCulture);
         if (args[0] == ClearsMode) Console.WriteLine("clears-us " + string.Join(' ', FirstClears(count).Select(us => us.ToString("0.0", CultureInfo.InvariantCulture))));
+        else if (args[0] == SavesMode) Console.WriteLine("saves " + string.Join(' ', Saves(count).Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Us:0.0}/{s.Bytes}"))));
         else Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps {Headless(count, drag: false):0} {Headless(count, drag: true):0}"));
         return 0;
     }
@@ -39,6 +40,30 @@ internal static class FreshProcess
             times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
         return times;
+    }
+
+    /// <summary>
+    /// The microseconds and the bytes allocated on the frame thread of each of <paramref name="count"/>
+    /// save frames, saving as the window does (the file written on a worker): a pause, whose save is
+    /// what the frame pays for, and the frame after it, which hears how the last save ended.
+    /// </summary>
+    private static (double Us, long Bytes)[] Saves(int count)
+    {
+        using var files = new Tilemora.Platform.Files.BackgroundFileWrites();
+        using var game = new GameHarness(files: files);
+        game.Step(60);
+        var saves = new (double, long)[count];
+        for (int i = 0; i < count; i++)
+        {
+            // The worker has written the last save before the next is asked for, as between a player's pauses.
+            files.Finish();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            game.Engine.NotifyPause(i % 2 == 0);
+            game.Engine.Step();
+            saves[i] = (Stopwatch.GetElapsedTime(start).TotalMicroseconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
+        return saves;
     }
 
     /// <summary>Frames a second over the <paramref name="frames"/> frames after the first, in a game of its own.</summary>

@@ -7,7 +7,7 @@ namespace Tilemora.Bench;
 /// A window program's use of the machine over a run of a fixed number of frames under the current
 /// DISPLAY: the share of one core it keeps busy once it has come to rest (from 5 s to 10 s after it
 /// started; the game's opening is over after 3 s), and its peak resident memory (the kernel's high
-/// water mark, read until it exits). Linux only: both come from /proc.
+/// water mark, read until it exits), with the machine's default sound driver. Linux only: both come from /proc.
 /// </summary>
 internal static class WindowUsage
 {
@@ -19,7 +19,6 @@ internal static class WindowUsage
     public static Usage Measure(string dll, string arguments)
     {
         var start = new ProcessStartInfo("dotnet", $"{dll} {arguments}") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["ALSOFT_DRIVERS"] = "null";
         using Process p = Process.Start(start)!;
         // Read as it comes, so a full pipe never stops the program.
         Task<string> output = p.StandardOutput.ReadToEndAsync(), errors = p.StandardError.ReadToEndAsync();
@@ -52,7 +51,7 @@ internal static class WindowUsage
     }
 
     /// <summary>User and system time of the whole process so far (fields 14 and 15 of its stat line, in clock ticks of 1/100 s).</summary>
-    private static double? CpuSeconds(int pid)
+    public static double? CpuSeconds(int pid)
     {
         try
         {

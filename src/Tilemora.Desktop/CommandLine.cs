@@ -14,6 +14,7 @@ public sealed class CommandLine
     public string? DumpStatePath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? RecordPath { get; private set; }
+    public string? FrameLogPath { get; private set; }
     public bool DevKeys { get; private set; }
     public bool FullScreen { get; private set; }
     public string? ArtSheetPath { get; private set; }
@@ -43,6 +44,7 @@ public sealed class CommandLine
           --record FILE        write what the player does as a --script file, seed included
           --daily              play the day's game: the same deal for everyone on one UTC
                                date (seed yyyyMMdd), kept in its own daily.save
+          --frame-log FILE     write each frame's update, draw and present times (ms)
           --dev-keys           answer the developer keys
           --fullscreen         start full screen (F11 toggles)
           --art-sheet FILE     write every sprite onto one PNG and exit
@@ -74,6 +76,7 @@ public sealed class CommandLine
                 case "--dump-state": options.DumpStatePath = Value(args, ref i); break;
                 case "--screenshot": options.ScreenshotPath = Value(args, ref i); break;
                 case "--record": options.RecordPath = Value(args, ref i); break;
+                case "--frame-log": options.FrameLogPath = Value(args, ref i); break;
                 case "--dev-keys": options.DevKeys = true; break;
                 case "--daily": options.Daily = true; break;
                 case "--fullscreen": options.FullScreen = true; break;
@@ -89,6 +92,7 @@ public sealed class CommandLine
         }
         if (options.Frames is < 0) throw new FormatException("--frames needs a number of frames, 0 or more.");
         if (options.Headless && options.ScreenshotPath is not null) throw new FormatException("--screenshot needs the window; it cannot be used with --headless.");
+        if (options.Headless && options.FrameLogPath is not null) throw new FormatException("--frame-log times the window's frames; it cannot be used with --headless.");
         if (options.Headless && options.RecordPath is not null) throw new FormatException("--record records a player at the window; it cannot be used with --headless.");
         if (options.Daily && options.Seed is not null) throw new FormatException("--daily deals the day's own game; it cannot be used with --seed (--seed yyyyMMdd replays a day's deal in the main game).");
         if (options.Headless && options.CrashTest is { Where: Crashes.CrashTest.Place.Audio })

@@ -22,6 +22,8 @@ public static class DesktopHost
         NoDisplayException.ThrowIfNoneNamed();
         NoDisplayException.ThrowIfSilent();
         NameTheWindow();
+        // Beside the window's making, so play finds its code compiled.
+        PlayWarmUp.Start(engine.Log);
         // The font loads while the window is being made.
         var list = new DrawList();
         FirstFrame firstFrame = FirstFrame.Begin(engine, list);

@@ -132,8 +132,11 @@ public static class Program
         ServiceSettings services = ServiceSettings.Load(log);
         // A replayed session takes its videos' ends from the script, as it was recorded, in the window too.
         using LocalServices? local = options.Headless || script is not null ? null : new LocalServices(dataDir, log, services);
+        // The window's saves go to the disk off the frame thread, so a pause or a resume costs the picture nothing.
+        using BackgroundFileWrites? files = options.Headless ? null : new BackgroundFileWrites();
         using var engine = new Engine(new EngineOptions
         {
+            Files = files,
             Log = log,
             Seed = seed,
             DataFolder = dataDir,
@@ -160,6 +163,7 @@ public static class Program
             Script = script,
             ScreenshotPath = options.ScreenshotPath,
             FullScreen = options.FullScreen || settings.fullScreen,
+            FrameLogPath = options.FrameLogPath,
             Record = session,
             BeforeStep = e =>
             {
@@ -192,7 +196,7 @@ public static class Program
     {
         (string? Path, bool Folder)[] outputs =
         {
-            (options.DumpStatePath, false), (options.ScreenshotPath, false), (options.RecordPath, false),
+            (options.DumpStatePath, false), (options.ScreenshotPath, false), (options.RecordPath, false), (options.FrameLogPath, false),
             (options.ArtSheetPath, false), (options.ArtSoundsDir, true), (options.ArtIconsDir, true),
         };
         foreach ((string? path, bool folder) in outputs)

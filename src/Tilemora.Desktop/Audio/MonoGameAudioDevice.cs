@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
 using Tilemora.Desktop.Crashes;
 using Tilemora.Platform.Audio;
+using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 
 namespace Tilemora.Desktop.Audio;
@@ -53,6 +54,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         _clips = clips;
         _silent = new SilentAudioDevice(() => _clock?.Invoke() ?? 0f);
     }
+
+    /// <summary>Runs the voices' table once, so its code is compiled before the first sound wants it (see the window's warm-up).</summary>
+    internal static void WarmUp(int[] ids) => WarmUpCalls.Exercise(new Dictionary<int, Voice>(), ids, default(Voice));
 
     /// <summary>The time source of silent voices; the window host sets it to the engine's frame clock.</summary>
     public void UseClock(Func<float> now) => _clock = now;

@@ -5,7 +5,8 @@ namespace Tilemora.Desktop.Drawing;
 
 /// <summary>
 /// Puts the game's textures on the GPU the first time they are drawn, premultiplied and with
-/// a full mip chain, and keeps each in its texture's backend handle. Uploading on first use
+/// a full mip chain, and keeps each in its texture's backend handle; the texture's own pixels
+/// go to the GPU with it, not kept beside the GPU's copy. Uploading on first use
 /// rather than up front keeps start-up down to what the first frame shows; the mip chain of
 /// a texture can be worked out ahead, off the drawing thread, leaving only the upload.
 /// </summary>
@@ -19,15 +20,13 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>Works out a texture's levels now, on any thread, for its upload to come.</summary>
     public static void Prepare(Texture texture)
     {
-        if (texture.BackendHandle is null) texture.BackendHandle = new Prepared(MipChain.Levels(texture.Pixels, texture.Width, texture.Height));
+        if (texture.BackendHandle is null) texture.BackendHandle = new Prepared(Levels(texture));
     }
 
     public Texture2D Get(Texture texture)
     {
         if (texture.BackendHandle is Texture2D ready && !ready.IsDisposed && ready.GraphicsDevice == _device) return ready;
-        byte[][] levels = texture.BackendHandle is Prepared prepared
-            ? prepared.Levels
-            : MipChain.Levels(texture.Pixels, texture.Width, texture.Height);
+        byte[][] levels = texture.BackendHandle is Prepared prepared ? prepared.Levels : Levels(texture);
         var gpu = new Texture2D(_device, texture.Width, texture.Height, mipmap: true, SurfaceFormat.Color) { Name = texture.Name };
         int count = Math.Min(gpu.LevelCount, levels.Length);
         for (int i = 0; i < count; i++) gpu.SetData(i, null, levels[i], 0, levels[i].Length);
@@ -36,7 +35,13 @@ internal sealed class GpuTextures : IDisposable
         return gpu;
     }
 
-    /// <summary>Frees the GPU copies and clears the handles, so a later window uploads afresh.</summary>
+    /// <summary>
+    /// The levels made from the texture's own pixels, which it hands over: once uploaded the GPU's copy
+    /// is the only one, and the texture's pixels, the levels and the GPU's copy never all exist at once.
+    /// </summary>
+    private static byte[][] Levels(Texture texture) => MipChain.Levels(texture.TakePixels(), texture.Width, texture.Height, inPlace: true);
+
+    /// <summary>Frees the GPU copies and clears the handles; the textures' pixels went with them.</summary>
     public void Dispose()
     {
         foreach (Texture texture in _uploaded)

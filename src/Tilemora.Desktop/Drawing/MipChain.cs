@@ -18,20 +18,27 @@ internal static class MipChain
         return levels;
     }
 
-    /// <summary>Every level's premultiplied pixels, the full-size one first.</summary>
-    public static byte[][] Levels(byte[] straight, int width, int height)
+    /// <summary>
+    /// Every level's premultiplied pixels, the full-size one first; with <paramref name="inPlace"/>
+    /// the full-size level is <paramref name="straight"/> itself, premultiplied where it lies, so a
+    /// large atlas is never held twice on its way to the GPU.
+    /// </summary>
+    public static byte[][] Levels(byte[] straight, int width, int height, bool inPlace = false)
     {
         var levels = new byte[LevelCount(width, height)][];
-        levels[0] = Premultiply(straight);
+        levels[0] = inPlace ? PremultiplyInPlace(straight) : Premultiply(straight);
         for (int i = 1; i < levels.Length; i++) levels[i] = Halve(levels[i - 1], width, height, out width, out height);
         return levels;
     }
 
     /// <summary>A premultiplied copy of straight-alpha RGBA pixels.</summary>
+    public static byte[] Premultiply(byte[] straight) => PremultiplyInPlace((byte[])straight.Clone());
+
+    /// <summary>Straight-alpha RGBA pixels premultiplied where they lie; returns them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static byte[] Premultiply(byte[] straight)
+    public static byte[] PremultiplyInPlace(byte[] straight)
     {
-        var result = new byte[straight.Length];
+        byte[] result = straight;
         for (int i = 0; i < straight.Length; i += 4)
         {
             int a = straight[i + 3];

@@ -12,7 +12,10 @@ namespace Tilemora.Desktop.Drawing;
 /// Draws the active scene's draw list in one sprite batch, in list order. Sprites that share
 /// an atlas and the text that shares the font atlas run on without a flush, so a frame at
 /// rest costs a handful of draw calls, and a frame that would draw what the window already
-/// shows costs none: <see cref="Changed"/> tells the window to skip it.
+/// shows costs none: <see cref="Changed"/> tells the window to skip it. A frame that changes
+/// only the end of the list (a shape dragged over the board, the board's previews) draws the
+/// unchanged lead from a <see cref="KeptLead"/> and only the rest over it: on a software
+/// rasteriser, filling the window with every sprite of the board was most of a drag's cost.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -22,7 +25,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextRenderer _text;
     private readonly DrawList _list;
     private readonly ShownPicture _shown = new();
+    private readonly KeptLead _lead;
+    // Made once: a method group handed on every frame would be a new delegate every frame.
+    private readonly Action<int, int> _drawRange;
     private Color _background;
+    // The kept lead serves a picture in motion (a frame drawn straight after another); a lone change
+    // is drawn whole, once. What the window shows came through the lead: the frame it comes to rest
+    // on is drawn whole, so the picture it keeps is the whole list in its few batches.
+    private bool _drewLast, _inMotion, _leadShown, _wholeNext;
     private int _width, _height;
 
     public SceneRenderer(GraphicsDevice device, TextRenderer text, DrawList list)
@@ -32,19 +42,34 @@ internal sealed class SceneRenderer : IDisposable
         _batch = new SpriteBatch(device);
         _textures = new GpuTextures(device);
         _text = text;
+        _lead = new KeptLead(device, _batch);
+        _drawRange = DrawRange;
     }
 
     /// <summary>Builds this frame's draw list; false when drawing it would show what the window already shows.</summary>
     public bool Changed(Engine engine, int width, int height)
     {
         Build(engine, width, height);
-        return !_shown.Shows(_list, _background, width, height);
+        bool changed = !_shown.Shows(_list, _background, width, height);
+        _inMotion = changed && _drewLast;
+        _wholeNext = !changed && _leadShown;
+        _drewLast = changed || _wholeNext;
+        return _drewLast;
     }
 
     /// <summary>Draws the list <see cref="Changed"/> built, which the window then shows.</summary>
     public void Draw()
     {
-        DrawBuilt();
+        int from = 0;
+        if (_inMotion && !_wholeNext)
+        {
+            int unchanged = _shown.SameLead(_list, _background, _width, _height);
+            from = _lead.Use(_list, _background, _width, _height, unchanged, _drawRange);
+        }
+        if (from == 0) DrawBuilt();
+        else DrawRange(from, _list.Count);
+        _leadShown = from > 0;
+        _wholeNext = false;
         _shown.Keep(_list, _background, _width, _height);
     }
 
@@ -56,7 +81,12 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>What the window showed is gone (uncovered, made anew): the next frame is drawn whatever it shows.</summary>
-    public void Forget() => _shown.Forget();
+    public void Forget()
+    {
+        _leadShown = false;
+        _shown.Forget();
+        _lead.Forget();
+    }
 
     private void Build(Engine engine, int width, int height)
     {
@@ -71,11 +101,17 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawBuilt()
     {
         _device.Clear(Colors.Opaque(_background));
+        DrawRange(0, _list.Count);
+    }
+
+    /// <summary>Commands <paramref name="from"/> to <paramref name="to"/> (not included) over whatever the target holds.</summary>
+    private void DrawRange(int from, int to)
+    {
         ReadOnlySpan<DrawCommand> commands = _list.Commands;
-        if (commands.IsEmpty) return;
+        if (from >= to) return;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
                      DepthStencilState.None, RasterizerState.CullNone);
-        for (int i = 0; i < commands.Length; i++)
+        for (int i = from; i < to; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
             if (c.Kind == DrawKind.Text) _text.Draw(_batch, c);
@@ -95,6 +131,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _lead.Dispose();
         _textures.Dispose();
         _batch.Dispose();
     }

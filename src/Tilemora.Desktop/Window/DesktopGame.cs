@@ -35,6 +35,8 @@ internal sealed class DesktopGame : Game
     private readonly MonoGameAudioDevice? _audio;
     private readonly DrawList _list;
     private readonly FramePacer _pacer = new();
+    private readonly FrameLog? _frameLog;
+    private long _drawFrom;
     private FirstFrame? _firstFrame;
     private SceneRenderer? _renderer;
     private TextRenderer? _text;
@@ -90,6 +92,7 @@ internal sealed class DesktopGame : Game
         Window.AllowUserResizing = true;
         Exiting += (_, _) => Quit();
 
+        if (options.FrameLogPath is string frameLog) _frameLog = FrameLog.Open(frameLog, engine.Log);
         _audio = engine.Audio as MonoGameAudioDevice;
         _audio?.UseClock(() => engine.Clock.Time);
 
@@ -109,6 +112,7 @@ internal sealed class DesktopGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (_quit) return;
+        long from = _frameLog?.BeginUpdate() ?? 0;
         if (_windowGone)
         {
             _engine.Log.Warning("The window was destroyed by another program; quitting.");
@@ -149,7 +153,13 @@ internal sealed class DesktopGame : Game
             _pacer.Start();
             return;
         }
-        for (int due = _pacer.TakeDue(); due > 0 && !_quit; due--) Frame();
+        bool stepped = false;
+        for (int due = _pacer.TakeDue(); due > 0 && !_quit; due--)
+        {
+            Frame();
+            stepped = true;
+        }
+        _frameLog?.EndUpdate(from, stepped);
     }
 
     private void Frame()
@@ -183,6 +193,7 @@ internal sealed class DesktopGame : Game
     protected override bool BeginDraw()
     {
         if (_quit || _windowGone || _renderer is null) return false;
+        _drawFrom = _frameLog?.BeginDraw() ?? 0;
         (_drawWidth, _drawHeight) = SyncScreen();
         if (_uncovered)
         {
@@ -190,6 +201,8 @@ internal sealed class DesktopGame : Game
             _renderer.Forget();
         }
         if (_renderer.Changed(_engine, _drawWidth, _drawHeight)) return true;
+        _frameLog?.EndDraw(_drawFrom);
+        _frameLog?.EndTurn(FrameNumber, drew: false);
         _pacer.WaitForNext();
         return false;
     }
@@ -199,11 +212,15 @@ internal sealed class DesktopGame : Game
         _renderer!.Draw();
         // Read before the present, which starts the counts afresh.
         DesktopHost.Record(GraphicsDevice.Metrics, _engine.Clock.Frame);
+        _frameLog?.EndDraw(_drawFrom);
     }
 
     protected override void EndDraw()
     {
+        long presenting = Stopwatch.GetTimestamp();
         base.EndDraw();
+        _frameLog?.Presented(presenting);
+        _frameLog?.EndTurn(FrameNumber, drew: true);
         _pacer.WaitForNext();
         if (_presented) return;
         _presented = true;
@@ -211,6 +228,9 @@ internal sealed class DesktopGame : Game
         double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
         _engine.Log.Info($"First frame presented after {ms:0} ms.");
     }
+
+    /// <summary>The frame stepped last, counted from 1 as scripts and the state dump count frames.</summary>
+    private long FrameNumber => _engine.Clock.Frame + 1;
 
     /// <summary>The engine's screen follows the back buffer, whatever resized it.</summary>
     private (int Width, int Height) SyncScreen()
@@ -285,6 +305,9 @@ internal sealed class DesktopGame : Game
         {
             DesktopHost.WindowHandle = IntPtr.Zero;
             _audio?.Close();
+            // The turn the quit came in may have stepped without drawing.
+            _frameLog?.EndTurn(FrameNumber, drew: false);
+            _frameLog?.Dispose();
             _renderer?.Dispose();
             _text?.Dispose();
         }

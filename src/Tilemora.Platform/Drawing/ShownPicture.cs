@@ -21,20 +21,29 @@ public sealed class ShownPicture
     private bool _known;
 
     /// <summary>Whether drawing <paramref name="list"/> on <paramref name="background"/> at this size would give the picture shown.</summary>
-    public bool Shows(DrawList list, Color background, int width, int height)
+    public bool Shows(DrawList list, Color background, int width, int height) =>
+        list.Count == _count && SameLead(list, background, width, height) == _count;
+
+    /// <summary>
+    /// How many of <paramref name="list"/>'s first commands draw what the first commands of the
+    /// picture kept drew (0 when the background or the size differ): a back end that kept that
+    /// much of the picture need draw only the rest over it.
+    /// </summary>
+    public int SameLead(DrawList list, Color background, int width, int height)
     {
-        if (!_known || width != _width || height != _height || background != _background || list.Count != _count) return false;
+        if (!_known || width != _width || height != _height || background != _background) return 0;
         ReadOnlySpan<DrawCommand> commands = list.Commands;
+        int n = Math.Min(commands.Length, _count);
         int text = 0;
-        for (int i = 0; i < commands.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
-            if (!Same(c, _commands[i])) return false;
+            if (!Same(c, _commands[i])) return i;
             if (c.Kind != DrawKind.Text) continue;
             TextLabel label = c.Label!;
-            if (label.Alignment != _alignments[i] || !SameText(label.Content, ref text)) return false;
+            if (label.Alignment != _alignments[i] || !SameText(label.Content, ref text)) return i;
         }
-        return true;
+        return n;
     }
 
     /// <summary>Remembers <paramref name="list"/> as the picture now shown.</summary>

@@ -2,7 +2,9 @@ namespace Tilemora.Platform.Drawing;
 
 /// <summary>
 /// Pixels made in code: RGBA, 8 bits a channel, straight alpha, rows from the top.
-/// The drawing back end uploads it once and keeps its own handle in <see cref="BackendHandle"/>.
+/// The drawing back end uploads it once and keeps its own handle in <see cref="BackendHandle"/>;
+/// a back end that keeps its own copy may take the pixels (<see cref="TakePixels"/>), so that
+/// they are not kept twice for the rest of the run.
 /// </summary>
 public sealed class Texture
 {
@@ -13,13 +15,25 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
     }
+
+    private byte[]? _pixels;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    /// <exception cref="InvalidOperationException">The drawing back end has taken them.</exception>
+    public byte[] Pixels => _pixels ?? throw new InvalidOperationException($"The pixels of the texture {Name} were handed to the drawing back end.");
+
+    /// <summary>The pixels, which this texture no longer holds: the caller owns them and may change them.</summary>
+    /// <exception cref="InvalidOperationException">They were taken before.</exception>
+    public byte[] TakePixels()
+    {
+        byte[] pixels = Pixels;
+        _pixels = null;
+        return pixels;
+    }
 
     /// <summary>Owned by the drawing back end (for example its GPU texture); the game never touches it.</summary>
     public object? BackendHandle { get; set; }

@@ -1,5 +1,6 @@
 using Tilemora.Platform.Audio;
 using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Input;
 using Tilemora.Platform.Physics;
 using Tilemora.Platform.Routines;
@@ -36,6 +37,7 @@ public sealed class Engine : IDisposable
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Audio = options.Audio ?? new SilentAudioDevice(() => Clock.Time);
         foreach (object service in options.Services) Services.Add(service);
+        Files = options.Files ?? new ImmediateFileWrites();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenService(Log, Clock);
         Routines = new RoutineRunner(this);
@@ -60,6 +62,8 @@ public sealed class Engine : IDisposable
     public Screen Screen { get; }
     public IAudioDevice Audio { get; }
     public EngineServices Services { get; } = new();
+    /// <summary>Where the game's files are replaced; their ends are told between frames.</summary>
+    public IFileWrites Files { get; }
     public DrawLayers DrawLayers { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     public string DataFolder { get; }
@@ -77,6 +81,7 @@ public sealed class Engine : IDisposable
         // Whether the screen was covered as this frame's input came in, before the cover's end is heard.
         bool covered = Services.CoverScreen();
         Services.Deliver(Clock.Frame + 1, _reportSafely);
+        DeliverWrites();
         if (covered) Input.TakePresses();
         Clock.Advance();
         if (_pendingScene is not null) LoadPending();
@@ -96,7 +101,28 @@ public sealed class Engine : IDisposable
     }
 
     public void NotifyPause(bool paused) => Broadcast(paused ? Notice.Pause : Notice.Resume);
-    public void NotifyQuit() => Broadcast(Notice.Quit);
+
+    /// <summary>Tells the game of the quit; returns once what it saved is on disk.</summary>
+    public void NotifyQuit()
+    {
+        Broadcast(Notice.Quit);
+        FinishWrites();
+    }
+
+    /// <summary>The ends of the files written since the last frame, told on the frame thread; one that throws is logged.</summary>
+    private void DeliverWrites()
+    {
+        if (Files is not IBetweenFrames writes) return;
+        try { writes.Deliver(Clock.Frame + 1); }
+        catch (Exception e) { ReportSafely($"{Files.GetType().Name} failed between frames: {e}"); }
+    }
+
+    /// <summary>Waits for the files being written and tells their ends now, on this thread; one that throws is logged.</summary>
+    public void FinishWrites()
+    {
+        try { Files.Finish(); }
+        catch (Exception e) { ReportSafely($"{Files.GetType().Name} failed between frames: {e}"); }
+    }
 
     private enum Notice { Pause, Resume, Quit }
 
@@ -191,6 +217,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         UnloadActive();
+        FinishWrites();
         (Audio as IDisposable)?.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using Tilemora.Platform.Audio;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Services;
 
 namespace Tilemora.Platform.Hosting;
@@ -19,6 +20,8 @@ public sealed class EngineOptions
     public IAudioDevice? Audio { get; init; }
     /// <summary>The game's own services (see <see cref="EngineServices"/>), in the order they get their calls between frames.</summary>
     public IReadOnlyList<object> Services { get; init; } = Array.Empty<object>();
+    /// <summary>Absent: each file written in the call, as a headless run wants it.</summary>
+    public IFileWrites? Files { get; init; }
 }
 
 /// <summary>A service that wants a call between frames, on the frame thread (queued callbacks).</summary>

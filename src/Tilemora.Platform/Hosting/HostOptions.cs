@@ -13,6 +13,9 @@ public sealed class HostOptions
 
     public bool FullScreen { get; init; }
 
+    /// <summary>A window host writes each frame's update, draw and present times here.</summary>
+    public string? FrameLogPath { get; init; }
+
     /// <summary>A window host writes the player's input here as a replay script.</summary>
     public ScriptRecorder? Record { get; init; }
 

@@ -24,6 +24,8 @@ public sealed class PrefsLoader : GameBehaviour
     public void LoadPrefs()
     {
         string path = SaveFile.PathIn(Engine.DataFolder);
+        // A save still being written is neither a leftover to remove nor older than the file to read.
+        Engine.FinishWrites();
         int removed = SaveFile.RemoveTemporaries(path, (file, e) => Log.Warning($"A temporary save file {file} cannot be removed: {e.Message}"));
         if (removed > 0) Log.Info($"Removed temporary save files left by interrupted saves: {removed}.");
 

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Core.SaveFormat;
@@ -30,18 +31,24 @@ public sealed partial class GameManager
             SaveFailed();
             return;
         }
+        // The record is taken now, in the frame; the disk's part may be done off the frame thread.
         Save save = CreateSaveGameObject();
-        try
-        {
-            SaveFile.Write(SavePath, save);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        SaveFile.Write(Engine.Files, SavePath, save, saved ??= Saved);
+    }
+
+    private Action<Exception?>? saved;
+
+    /// <summary>The end of a save, heard on the frame thread.</summary>
+    private void Saved(Exception? failure)
+    {
+        if (failure is IOException or UnauthorizedAccessException)
         {
             // The previous save is still whole; the next pause or quit tries again.
-            Log.Error($"The game could not be saved: {e.Message}");
+            Log.Error($"The game could not be saved: {failure.Message}");
             SaveFailed();
             return;
         }
+        if (failure is not null) ExceptionDispatchInfo.Throw(failure);
         LastSaveFailed = false;
         Log.Info("Game Saved!");
     }
@@ -101,6 +108,8 @@ public sealed partial class GameManager
     /// </summary>
     public void LoadGame()
     {
+        // A save still on its way to the disk is the newest game there is.
+        Engine.FinishWrites();
         SaveLoad found = SaveFile.Load(SavePath);
         if (found.Status == SaveLoadStatus.Missing)
         {

@@ -6,6 +6,7 @@ using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Platform.Audio;
 using Tilemora.Platform.Drawing;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Scenes;
 using Tilemora.Platform.Services;
@@ -24,7 +25,8 @@ internal sealed class GameHarness : IDisposable
 
     public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true,
                        string adGameId = "", IAdService? ads = null, IReviewPrompt? review = null, IRandom? random = null,
-                       Tilemora.Core.Settings.PlayerSettings? settings = null, Tilemora.Stats.PlayMode? mode = null)
+                       Tilemora.Core.Settings.PlayerSettings? settings = null, Tilemora.Stats.PlayMode? mode = null,
+                       IFileWrites? files = null)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudio(() => _clock);
@@ -41,6 +43,7 @@ internal sealed class GameHarness : IDisposable
             DataFolder = DataDir,
             Audio = Audio,
             Services = review is null ? [ads ?? new ScriptedAdService(AdPlacements.Rewarded)] : [ads ?? new ScriptedAdService(AdPlacements.Rewarded), review],
+            Files = files,
         });
         Art = SharedArt.Art;
         var config = new GameConfig(Art) { DeveloperKeys = true, AdGameId = adGameId, Settings = settings ?? new(), Mode = mode ?? new() };

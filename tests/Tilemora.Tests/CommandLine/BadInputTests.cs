@@ -23,6 +23,8 @@ public sealed class BadInputTests : IDisposable
     [InlineData(new[] { "--art-sounds", "" }, "--art-sounds needs a value, not an empty one.")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window; it cannot be used with --headless.")]
     [InlineData(new[] { "--record", "a.txt", "--headless" }, "--record records a player at the window; it cannot be used with --headless.")]
+    [InlineData(new[] { "--headless", "--frame-log", "f.txt" }, "--frame-log times the window's frames; it cannot be used with --headless.")]
+    [InlineData(new[] { "--frame-log", "" }, "--frame-log needs a value, not an empty one.")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number, not \"1.5\".")]
     [InlineData(new[] { "--seed", "18446744073709551616" }, "--seed needs a whole number, not \"18446744073709551616\".")]
     [InlineData(new[] { "--frames", "-1" }, "--frames needs a number of frames, 0 or more.")]

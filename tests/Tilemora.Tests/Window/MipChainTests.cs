@@ -35,4 +35,30 @@ public sealed class MipChainTests
         Assert.Equal((1, 1), (w, h));
         Assert.Equal(120, one[3]); // the mean of 0, 30, ..., 240
     }
+
+    [Fact]
+    public void A_chain_made_in_place_premultiplies_the_pixels_where_they_lie_and_gives_the_same_levels()
+    {
+        byte[] straight = { 255, 0, 0, 255, 0, 255, 0, 128, 0, 0, 255, 0, 9, 9, 9, 255 };
+        byte[][] copied = MipChain.Levels(straight, 2, 2);
+        byte[] own = (byte[])straight.Clone();
+        byte[][] inPlace = MipChain.Levels(own, 2, 2, inPlace: true);
+
+        Assert.Same(own, inPlace[0]);
+        Assert.Equal(copied, inPlace);
+        // The copying form leaves its input as it was.
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 255, 0, 128, 0, 0, 255, 0, 9, 9, 9, 255 }, straight);
+    }
+
+    [Fact]
+    public void A_texture_whose_pixels_went_to_the_back_end_says_so_when_they_are_asked_for()
+    {
+        var texture = new Tilemora.Platform.Drawing.Texture("Atlas", 1, 1, new byte[4]);
+        byte[] taken = texture.TakePixels();
+
+        Assert.Equal(4, taken.Length);
+        var again = Assert.Throws<InvalidOperationException>(() => texture.Pixels);
+        Assert.Equal("The pixels of the texture Atlas were handed to the drawing back end.", again.Message);
+        Assert.Throws<InvalidOperationException>(() => texture.TakePixels());
+    }
 }

@@ -21,6 +21,10 @@ public sealed class Screenshot
     /// <summary>The same size and every pixel the same.</summary>
     public bool SameAs(Screenshot other) => Width == other.Width && Height == other.Height && _image.Data.AsSpan().SequenceEqual(other._image.Data);
 
+    /// <summary>The same size, and every pixel of rows <paramref name="fromRow"/> to <paramref name="toRow"/> (not included) the same.</summary>
+    public bool SameRows(Screenshot other, int fromRow, int toRow) => Width == other.Width && Height == other.Height &&
+        _image.Data.AsSpan(fromRow * Width * 4, (toRow - fromRow) * Width * 4).SequenceEqual(other._image.Data.AsSpan(fromRow * Width * 4, (toRow - fromRow) * Width * 4));
+
     public (byte R, byte G, byte B) Pixel(int x, int y)
     {
         int i = (y * Width + x) * 4;

@@ -24,6 +24,13 @@ public static class SaveFile
         FileStore.ReplaceAtomically(path, stream => SaveWriter.Write(save, stream));
 
     /// <summary>
+    /// <see cref="Write(string, Save)"/> done by <paramref name="files"/>, perhaps on another thread:
+    /// <paramref name="save"/> is the record as it stands now and must not change after this call.
+    /// </summary>
+    public static void Write(IFileWrites files, string path, Save save, Action<Exception?> done) =>
+        files.Replace(path, stream => SaveWriter.Write(save, stream), done);
+
+    /// <summary>
     /// The save at <paramref name="path"/>: <see cref="SaveFormatException"/> when its content is
     /// not a readable save; an <see cref="IOException"/> (a missing file among them, and anything
     /// that is not a regular file) or an <see cref="UnauthorizedAccessException"/> when the file

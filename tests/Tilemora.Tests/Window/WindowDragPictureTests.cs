@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Numerics;
+using Tilemora.Board;
+
+namespace Tilemora.Tests.Window;
+
+/// <summary>
+/// A picture in motion draws only the end of its draw list over a kept copy of the start; what the
+/// window shows must still be, pixel for pixel, what drawing the whole list gives.
+/// </summary>
+[Trait("Needs", "Display")]
+public sealed class WindowDragPictureTests : WindowTest
+{
+    public WindowDragPictureTests(XvfbDisplay display) : base(display) { }
+
+    [Fact]
+    public void While_a_shape_is_dragged_below_the_board_the_board_and_the_score_show_as_the_whole_frame_drawn_afresh_shows_them()
+    {
+        string whole = Temp.File("drag-whole.png"), moving = Temp.File("drag-moving.png");
+        using var game = GameAtWindow.Start(Display, Temp, NoSound, "drag-picture", "--screenshot", whole);
+        Vector3 holder = ShapeManager.HolderPosition(0);
+        (int x0, int y0) = game.OnScreen(new Vector2(holder.X, holder.Y));
+        Tools.XDoTool(game.Display, "mousemove", S(x0), S(y0), "sleep", "0.2", "mousedown", "1", "sleep", "0.2");
+        // To and fro under the board, every frame a new picture, with no preview on the board.
+        var sweep = new List<string>();
+        for (int i = 0; i < 80; i++)
+        {
+            (int x, int y) = game.OnScreen(new Vector2(-2.5f + 5f * MathF.Abs(MathF.Sin(i * 0.1f)), -5.5f));
+            sweep.AddRange(["mousemove", S(x), S(y), "sleep", "0.03"]);
+        }
+        Task moved = Task.Run(() => Tools.XDoTool(game.Display, [.. sweep]));
+        Thread.Sleep(1000);
+        game.Import(moving);
+        moved.Wait(TimeSpan.FromSeconds(30));
+        // The quit's screenshot draws the whole list afresh, into a target of its own.
+        game.Close();
+        Tools.XDoTool(game.Display, "mouseup", "1");
+
+        Screenshot shown = Screenshot.Load(moving), afresh = Screenshot.Load(whole);
+        // The top half: the score, the buttons and the board's upper rows, far from the held shape.
+        Assert.True(shown.SameRows(afresh, 0, shown.Height / 2), $"the moving window ({moving}) differs from the frame drawn whole ({whole})");
+    }
+
+    private static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
