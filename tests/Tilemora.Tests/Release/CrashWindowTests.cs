@@ -70,7 +70,7 @@ public sealed class CrashWindowTests(XvfbDisplay display) : WindowTest(display)
                 foreach (string line in listing.Split('\n'))
                     if (line.Contains("\"Tilemora has stopped\"", StringComparison.Ordinal)) return line.Trim().Split(' ')[0];
             }
-            if (game.Ended(TimeSpan.Zero)) throw new InvalidOperationException($"The program ended without a message box.\n{string.Join('\n', game.WaitForExit().Lines)}");
+            if (game.Ended(TimeSpan.Zero)) throw new InvalidOperationException($"The program ended without a message box.\n{game.WaitForExit()}");
             if (DateTime.UtcNow > deadline) throw new TimeoutException("No message box showed within 60 s.");
             Thread.Sleep(50);
         }

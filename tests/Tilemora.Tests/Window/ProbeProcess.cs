@@ -171,9 +171,20 @@ public sealed class ProbeProcess : IDisposable
         lock (_lines) return _lines.Count(l => l == line);
     }
 
+    /// <summary>
+    /// What the program said so far, for a failure's message. Once it has ended, its pipes are read
+    /// to their end first: the exit is seen before the last lines are, and a transcript cut off at
+    /// the exit hides the very lines (and the exit code) that say why it ended.
+    /// </summary>
     private string Transcript()
     {
-        lock (_lines) lock (_errors) return string.Join('\n', _lines) + "\n" + string.Join('\n', _errors);
+        string exit = "still running";
+        if (_process.HasExited)
+        {
+            _process.WaitForExit();
+            exit = $"exit {_process.ExitCode}";
+        }
+        lock (_lines) lock (_errors) return $"{exit}\nstdout:\n{string.Join('\n', _lines)}\nstderr:\n{string.Join('\n', _errors)}";
     }
 
     public void Dispose()
