@@ -44,18 +44,23 @@ public static class DesktopHost
     /// <summary>The name desktops know the program by: its desktop entry's name, its window's class and app id.</summary>
     public const string AppId = "tilemora";
 
+    private static readonly string[] ClassHints = ["SDL_VIDEO_X11_WMCLASS", "SDL_VIDEO_WAYLAND_WMCLASS"];
+
     /// <summary>
-    /// The window's class (X11) and app id (Wayland), so a desktop entry can match the window. SDL
-    /// reads them as it starts, from its hints or, in the SDL MonoGame ships, straight from the
-    /// process's environment; both are set, natively, before MonoGame starts it.
+    /// The window's class (X11) and app id (Wayland) in the process's environment, where the SDL
+    /// MonoGame ships reads them as it starts. Called first thing, before the program starts any
+    /// thread: the C library's setenv is not safe while another thread may read the environment,
+    /// and the window's start-up (SDL, the GL driver) reads it on threads of its own.
     /// </summary>
+    public static void NameTheProcess()
+    {
+        foreach (string hint in ClassHints) Posix.SetEnvironment(hint, AppId);
+    }
+
+    /// <summary>The same names as SDL's hints, so a desktop entry can match the window, before MonoGame starts SDL.</summary>
     private static void NameTheWindow()
     {
-        foreach (string hint in (ReadOnlySpan<string>)["SDL_VIDEO_X11_WMCLASS", "SDL_VIDEO_WAYLAND_WMCLASS"])
-        {
-            Posix.SetEnvironment(hint, AppId);
-            Sdl.SetHint(hint, AppId);
-        }
+        foreach (string hint in ClassHints) Sdl.SetHint(hint, AppId);
         Sdl.SetHint("SDL_APP_NAME", "Tilemora");
     }
 

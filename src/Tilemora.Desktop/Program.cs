@@ -23,6 +23,7 @@ public static class Program
     /// <summary>The program, with <paramref name="beforeFrame"/> run before each frame's input is taken (a test's device).</summary>
     public static int Run(string[] args, Action<Engine>? beforeFrame = null)
     {
+        DesktopHost.NameTheProcess();
         // A closed, full or hung-up terminal drops console lines rather than ending the game.
         SurvivingConsole.Install();
         CommandLine options;
