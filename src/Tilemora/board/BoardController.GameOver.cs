@@ -24,7 +24,7 @@ public sealed partial class BoardController
         BoardManager board = BoardManager.instance!;
         ShapeManager shapes = ShapeManager.instance!;
         List<Node> holders = shapes.shapeHolders;
-        bool awaitingDeal = false;
+        int awaitingDeal = 0;
         for (int h = 0; h < holders.Count; h++)
         {
             Node holder = holders[h];
@@ -37,13 +37,14 @@ public sealed partial class BoardController
                 offered = true;
                 if (Fits(shape, board)) return false;
             }
-            if (!offered) awaitingDeal = true;
+            if (!offered) awaitingDeal++;
         }
         // A check run between frames (a save on a pause) can meet a holder whose next shape is
         // dealt only at the next frame, and that shape may be the one that fits. Its turn is drawn
-        // at the deal, so the test waits for it instead of drawing anything early. A bag with no
-        // shapes deals nothing, and then there is nothing to wait for.
-        if (awaitingDeal && shapes.shapeBag.Count > 0)
+        // at the deal, so the test waits for it rather than draw anything early; when it fits in
+        // no turn a deal can give, the game is over now, as it would be after the deal. A bag
+        // with no shapes deals nothing, and then there is nothing to wait for.
+        if (awaitingDeal > 0 && shapes.shapeBag.Count > 0 && (awaitingDeal > 1 || NextFitsInSomeTurn(shapes, board)))
         {
             _gameOverTestDue = true;
             return false;
@@ -51,6 +52,24 @@ public sealed partial class BoardController
         Log.Info("Gameover!");
         GameManager.instance!.gameController!.fsm!.SwitchState(StateNames.Gameover);
         return true;
+    }
+
+    /// <summary>Whether the bag's next shape fits in any of the turns a deal gives; read from its prototype, which is put back as it was.</summary>
+    private bool NextFitsInSomeTurn(ShapeManager shapes, BoardManager board)
+    {
+        Node prototype = shapes.shapeBag[0].Prototype.Node;
+        Quaternion rest = prototype.Rotation;
+        try
+        {
+            for (int q = 0; q < ShapeManager.DealtTurns; q++)
+            {
+                prototype.Rotation = rest;
+                prototype.RotateOwnAxis(q * 90f);
+                if (Fits(prototype, board)) return true;
+            }
+            return false;
+        }
+        finally { prototype.Rotation = rest; }
     }
 
     private bool Fits(Node shape, BoardManager board)
