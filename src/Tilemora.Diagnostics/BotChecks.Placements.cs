@@ -1,3 +1,4 @@
+using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Flow;
 using Tilemora.Startup;
@@ -28,6 +29,7 @@ internal sealed partial class BotChecks
         if (score < _score)
         {
             if (score != 0) Broken("the score falls only to 0, for a new game", $"from {_score} to {score}");
+            _overWaitingForDeal = -1;
             _landed.Clear();
             return 0;
         }
@@ -64,17 +66,56 @@ internal sealed partial class BotChecks
                     Broken("a completed line clears", $"tile {Tile(tile)} of {LineName(line)} stays");
             }
         }
+        _overWaitingForDeal = -1;
         if (!game.isTutorial)
         {
-            bool over = GameController.instance?.fsm?.stateName == StateNames.Gameover;
-            bool fits = BotMoves.AnyFit(_board, _shapes.Offered);
-            if (over == fits)
-                Broken("the game is over exactly when no offered shape fits", over ? "game over while a shape fits" : "no offered shape fits and the game goes on");
+            // A check run between frames may precede an emptied holder's deal; the game's test waits for it, and so does the judgement.
+            if (AwaitingDeal()) _overWaitingForDeal = 0;
+            else JudgeGameOver();
         }
         if (blocks > 0) _run.Placed();
         _landed.Clear();
         _waitingForCheck = 0;
         return lines >= 6 && AudioManager.instance!.playSFX ? 1 : 0;
+    }
+
+    private void JudgeGameOver()
+    {
+        bool over = GameController.instance?.fsm?.stateName == StateNames.Gameover;
+        bool fits = BotMoves.AnyFit(_board, _shapes.Offered);
+        if (over == fits)
+            Broken("the game is over exactly when no offered shape fits", over ? "game over while a shape fits" : "no offered shape fits and the game goes on");
+    }
+
+    /// <summary>Whether a holder offers no shape while the bag has one to deal into it.</summary>
+    private bool AwaitingDeal()
+    {
+        ShapeManager? shapes = ShapeManager.instance;
+        if (shapes is null || shapes.shapeBag.Count == 0) return false;
+        for (int h = 0; h < shapes.shapeHolders.Count; h++)
+            if (_shapes.InHolder(h) is null) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A judgement that waited for a deal is made in the frame every holder offers a shape again,
+    /// which is the frame the game's own test runs; answers whether it was made.
+    /// </summary>
+    private bool CheckGameOverAfterDeal(GameManager game)
+    {
+        if (_overWaitingForDeal < 0 || game.isTutorial) return false;
+        if (AwaitingDeal())
+        {
+            if (++_overWaitingForDeal > 8)
+            {
+                Broken("an emptied holder is dealt its next shape", $"a holder stayed empty {_overWaitingForDeal} frames after a line check");
+                _overWaitingForDeal = -1;
+            }
+            return false;
+        }
+        _overWaitingForDeal = -1;
+        JudgeGameOver();
+        return true;
     }
 
     /// <summary>The cases of the scored-once rule the check met: a line of clearing blocks again, and one that mixes them with others.</summary>

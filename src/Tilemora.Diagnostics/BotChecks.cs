@@ -29,6 +29,8 @@ internal sealed partial class BotChecks
 
     private GameManager? _game;
     private int _waitingForCheck;
+    // Frames the game-over judgement has waited for an emptied holder's deal; -1 when none waits.
+    private int _overWaitingForDeal = -1;
     // A game put back from a save runs one line check of its own, with no new blocks, on its second frame.
     private bool _loadedCheckDue;
     private int _score, _shown, _best, _shownBest;
@@ -80,6 +82,7 @@ internal sealed partial class BotChecks
         CheckTiles();
         FindLandings();
         int mult = CheckPlacement(game, out bool checkRan);
+        if (!checkRan) checkRan = CheckGameOverAfterDeal(game);
         CheckGameOverComesFromACheck(checkRan);
         CheckFullLines();
         CheckScores();

@@ -8,6 +8,9 @@ public sealed partial class BoardController
     // The block offsets of the shape being tested; grown once for the largest shape seen.
     private Vector2[] _offsets = new Vector2[8];
 
+    // The game-over test waits for an empty holder's deal; the late update asks again.
+    private bool _gameOverTestDue;
+
     /// <summary>
     /// Whether no offered shape, in its current turn, fits anywhere: the line check asks after
     /// every placement outside the tutorial. Every shape under a holder counts, whatever its
@@ -17,22 +20,56 @@ public sealed partial class BoardController
     /// </summary>
     public bool checkGameOver()
     {
+        _gameOverTestDue = false;
         BoardManager board = BoardManager.instance!;
-        List<Node> holders = ShapeManager.instance!.shapeHolders;
+        ShapeManager shapes = ShapeManager.instance!;
+        List<Node> holders = shapes.shapeHolders;
+        int awaitingDeal = 0;
         for (int h = 0; h < holders.Count; h++)
         {
             Node holder = holders[h];
+            bool offered = false;
             for (int s = 0; s < holder.ChildCount; s++)
             {
                 Node shape = holder.GetChild(s);
                 // A shape that has just handed its blocks over leaves at the end of the frame; it is offered no more.
                 if (shape.Owner.IsDestroyed) continue;
+                offered = true;
                 if (Fits(shape, board)) return false;
             }
+            if (!offered) awaitingDeal++;
+        }
+        // A check run between frames (a save on a pause) can meet a holder whose next shape is
+        // dealt only at the next frame, and that shape may be the one that fits. Its turn is drawn
+        // at the deal, so the test waits for it rather than draw anything early; when it fits in
+        // no turn a deal can give, the game is over now, as it would be after the deal. A bag
+        // with no shapes deals nothing, and then there is nothing to wait for.
+        if (awaitingDeal > 0 && shapes.shapeBag.Count > 0 && (awaitingDeal > 1 || NextFitsInSomeTurn(shapes, board)))
+        {
+            _gameOverTestDue = true;
+            return false;
         }
         Log.Info("Gameover!");
         GameManager.instance!.gameController!.fsm!.SwitchState(StateNames.Gameover);
         return true;
+    }
+
+    /// <summary>Whether the bag's next shape fits in any of the turns a deal gives; read from its prototype, which is put back as it was.</summary>
+    private bool NextFitsInSomeTurn(ShapeManager shapes, BoardManager board)
+    {
+        Node prototype = shapes.shapeBag[0].Prototype.Node;
+        Quaternion rest = prototype.Rotation;
+        try
+        {
+            for (int q = 0; q < ShapeManager.DealtTurns; q++)
+            {
+                prototype.Rotation = rest;
+                prototype.RotateOwnAxis(q * 90f);
+                if (Fits(prototype, board)) return true;
+            }
+            return false;
+        }
+        finally { prototype.Rotation = rest; }
     }
 
     private bool Fits(Node shape, BoardManager board)

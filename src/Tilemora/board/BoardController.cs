@@ -71,6 +71,8 @@ public sealed partial class BoardController : GameBehaviour
     {
         fsm!.ExecuteState();
         fsm.UpdateState();
+        // After the shape manager's update, so a holder emptied between frames has been dealt.
+        if (_gameOverTestDue) checkGameOver();
     }
 
     /// <summary>

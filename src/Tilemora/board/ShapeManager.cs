@@ -130,9 +130,11 @@ public sealed partial class ShapeManager : GameBehaviour
     }
 
     /// <summary>Dealt shapes are turned 0, 1 or 2 quarter turns, never 3.</summary>
+    public const int DealtTurns = 3;
+
     private void TurnDealt(SceneObject shape)
     {
-        int q = Random.Range(0, 3);
+        int q = Random.Range(0, DealtTurns);
         shape.GetComponent<ShapeController>()?.RotateShape90(q * 90f);
     }
 

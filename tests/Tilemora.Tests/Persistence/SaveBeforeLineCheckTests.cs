@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilemora.Board;
 using Tilemora.Core;
+using Tilemora.Core.SaveFormat;
 using Tilemora.Flow;
 using Tilemora.Platform.Drawing;
 using Tilemora.Tests.Flow;
@@ -68,6 +69,39 @@ public sealed class SaveBeforeLineCheckTests
         Assert.Equal(over ? StateNames.Gameover : StateNames.Play, went.State);
         Assert.Equal(over ? (0, went.Best, 0, StateNames.Play) : went, (again.Score._newScore, again.Score._newBest, again.Occupied, again.State()));
         Assert.Equal(0, again.Count("Gameover!"));
+    }
+
+    /// <summary>The shape the bag deals after the last move, the frame after the release the pause comes in, and whether the game ends.</summary>
+    public static TheoryData<ShapeTypes, int, bool> PausesBeforeTheDeal => new()
+    {
+        { ShapeTypes.Shape_X, 1, false }, { ShapeTypes.Shape_X, 2, false },
+        { ShapeTypes.Shape_O, 1, true }, { ShapeTypes.Shape_O, 2, true },
+    };
+
+    /// <summary>
+    /// A pause that carries the line check through before the emptied holder is dealt: the shape
+    /// about to be dealt is the only one that can fit in the checkerboard's gaps, and it counts.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PausesBeforeTheDeal))]
+    public void A_pause_before_the_deal_ends_the_game_only_when_the_shape_being_dealt_fits_nowhere(ShapeTypes next, int framesAfterRelease, bool over)
+    {
+        using GameHarness game = Running();
+        game.SetUpLastMove(next);
+        game.Drag(game.Shapes.shapeHolders[0].GetChild(0).Owner.GetComponent<ShapeController>()!, new Vector2(-2.5f, -2.5f));
+        game.Step(framesAfterRelease);
+        game.Engine.NotifyPause(true);
+        int scored = game.Score._newScore;
+        Tilemora.Core.Save saved = SaveFile.Load(SavePath(game)).Save!;
+        game.Step(3);
+        game.Engine.NotifyPause(false);
+        game.Step(60);
+
+        Assert.Equal(40, scored);
+        Assert.Equal(over ? 0 : 40, saved.score);
+        Assert.Equal(over ? StateNames.Gameover : StateNames.Play, game.State());
+        Assert.Equal(over ? 1 : 0, game.Count("Gameover!"));
+        Assert.Equal(next, game.Shapes.shapeHolders[0].GetChild(0).Owner.GetComponent<ShapeController>()!.shapeType);
     }
 
     [Fact]
