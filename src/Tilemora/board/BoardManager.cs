@@ -14,8 +14,11 @@ public sealed class BoardManager : GameBehaviour
 {
     public static BoardManager? instance;
 
-    public int columns = 7;
-    public int rows = 7;
+    /// <summary>Tiles on each side of the square board a game starts with.</summary>
+    public const int StandardSide = 7;
+
+    public int columns = StandardSide;
+    public int rows = StandardSide;
     public Template? boardTile;
     public int boardOffset = -3;
     public Node? boardHolder;

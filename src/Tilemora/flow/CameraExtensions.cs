@@ -48,6 +48,6 @@ public static class CameraExtensions
         Tilemora.Platform.Services.Screen screen = cam.Engine.Screen;
         log.Info("Scale Factor: " + canvas.ScaleFactor.ToString(CultureInfo.InvariantCulture));
         log.Info("Aspect Ratio: " + ((float)screen.Width / screen.Height).ToString(CultureInfo.InvariantCulture));
-        log.Info("Screen width / Reference width: " + (screen.Width / 320f).ToString(CultureInfo.InvariantCulture));
+        log.Info("Screen width / Reference width: " + (screen.Width / CanvasScale.ReferenceWidth).ToString(CultureInfo.InvariantCulture));
     }
 }

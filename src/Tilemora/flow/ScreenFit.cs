@@ -11,8 +11,11 @@ namespace Tilemora.Flow;
 /// </summary>
 public sealed class ScreenFit : GameBehaviour
 {
+    /// <summary>The shape of the screen the layout was drawn for, width over height.</summary>
+    private const float DesignAspect = 9f / 16f;
+
     /// <summary>The half-width the view shows on the 9:16 screen the layout was drawn for.</summary>
-    private static readonly float DesignHalfWidth = CameraExtensions.halfHeight * 9f / 16f;
+    private static readonly float DesignHalfWidth = CameraExtensions.halfHeight * DesignAspect;
 
     /// <summary>The menu button's place in the 9:16 design, with the camera at rest at <see cref="cameraRest"/>; set by the scene.</summary>
     public Vector3 menuButtonPlace;

@@ -10,6 +10,10 @@ internal static class ButtonLabels
 {
     private const float TextSize = 0.34f;
     private const float Gap = 0.12f;
+    /// <summary>In front of its button, so the label is never hidden behind the button it names.</summary>
+    private const float Depth = -0.05f;
+    /// <summary>After the menu row's text on the same layer, so a label draws over the buttons it passes.</summary>
+    private const int LabelOrder = 5;
 
     private static readonly (string Button, string Label)[] Named =
     {
@@ -28,10 +32,10 @@ internal static class ButtonLabels
         {
             if (scene.Find(name) is not SceneObject button) continue;
             float half = button.GetComponent<Platform.Physics.BoxCollider>()?.Size.X / 2f ?? 0.5f;
-            SceneObject label = SceneKit.Child(scene, name + " Label", button.Node, new Vector3(half + Gap, 0f, -0.05f));
+            SceneObject label = SceneKit.Child(scene, name + " Label", button.Node, new Vector3(half + Gap, 0f, Depth));
             TextLabel t = SceneKit.Label(label, TextSize, Palette.TextFace, DrawLayerNames.Menu, TextAlign.Left);
             t.Text = text;
-            t.DrawOrder = 5;
+            t.DrawOrder = LabelOrder;
             label.SetActive(false);
             buttons.Add(button);
             labels.Add(label);

@@ -38,6 +38,10 @@ internal static class ExtraScreens
     private const float NoticeWidth = 6.4f;
     private const float NoticeHeight = 3.6f;
     private const int NoticeLines = 4;
+    private const float NoticeFirstLineY = 1.05f;
+    private const float NoticeLineSpacing = 0.7f;
+    private const float NoticeTitleSize = 0.4f;
+    private const float NoticeTextSize = 0.34f;
 
     private static Template Notice(GameArt art) =>
         new(nameof(NoticeScreen), scene =>
@@ -48,9 +52,9 @@ internal static class ExtraScreens
             notice.lines = new TextLabel[NoticeLines];
             for (int i = 0; i < NoticeLines; i++)
             {
-                SceneObject line = SceneKit.Child(scene, "Text", panel.Node, new Vector3(0f, 1.05f - 0.7f * i, 0f));
-                notice.lines[i] = SceneKit.Label(line, i == 0 ? 0.4f : 0.34f, i == 0 ? Palette.Gold : Palette.TextFace, DrawLayerNames.Panel);
-                notice.lines[i].DrawOrder = 3;
+                SceneObject line = SceneKit.Child(scene, "Text", panel.Node, new Vector3(0f, NoticeFirstLineY - NoticeLineSpacing * i, 0f));
+                notice.lines[i] = SceneKit.Label(line, i == 0 ? NoticeTitleSize : NoticeTextSize, i == 0 ? Palette.Gold : Palette.TextFace, DrawLayerNames.Panel);
+                notice.lines[i].DrawOrder = Layout.PanelTextOrder;
             }
             return panel;
         });

@@ -30,4 +30,10 @@ internal static class Layout
     public const float NoticeFontSize = 16f;
 
     public const float PopupFontSize = 0.62f;
+
+    // Back to front within a panel or a plated button: body, plate, focus ring, text.
+    /// <summary>The title of a full screen of rows: the settings and the statistics.</summary>
+    public const float ScreenTitleSize = 0.55f;
+
+    public const int PanelBodyOrder = 0, PanelPlateOrder = 1, PanelFrameOrder = 2, PanelTextOrder = 3;
 }

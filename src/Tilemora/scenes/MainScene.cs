@@ -16,6 +16,15 @@ namespace Tilemora.Scenes;
 /// </summary>
 internal static class MainScene
 {
+    /// <summary>Deep enough that the panel above it reads at once, light enough that the board still shows through.</summary>
+    private const float OverlayAlpha = 0.85f;
+
+    /// <summary>The pause menu's four buttons stand centred on the bar: the first one and a half spacings above its middle.</summary>
+    private const float FirstPauseButtonSpacings = 1.5f;
+
+    /// <summary>In front of the bar they stand on.</summary>
+    private const int PauseButtonOrder = 1;
+
     public static void Build(Scene scene, GameConfig config, Templates templates, bool isTutorial)
     {
         GameArt art = config.Art;
@@ -69,7 +78,7 @@ internal static class MainScene
         AudioPlayer music = managers.AddComponent<AudioPlayer>();
         music.Clip = config.Music;
         music.Loop = true;
-        music.Volume = 0.6f;
+        music.Volume = AudioManager.MusicLevel;
         ScreenFit fit = managers.AddComponent<ScreenFit>();
         fit.menuButtonPlace = Layout.MenuButton;
         fit.cameraRest = Layout.CameraPosition;
@@ -121,7 +130,7 @@ internal static class MainScene
 
         SceneObject overlay = SceneKit.Child(scene, ObjectNames.Overlay, canvas.Node, Vector3.Zero);
         overlay.AddComponent<UiGroup>().Alpha = 0f;
-        SceneKit.FullScreen(overlay, art.Pixel, Palette.Dim.WithAlpha(0.85f), DrawLayerNames.Overlay);
+        SceneKit.FullScreen(overlay, art.Pixel, Palette.Dim.WithAlpha(OverlayAlpha), DrawLayerNames.Overlay);
 
         SceneObject fader = SceneKit.Child(scene, "Fader", canvas.Node, Vector3.Zero);
         Image fade = SceneKit.FullScreen(fader, art.Pixel, Palette.BackgroundBottom, DrawLayerNames.Fader);
@@ -135,10 +144,10 @@ internal static class MainScene
         strip.DrawMode = SpriteDrawMode.Sliced;
         strip.Size = new Vector2(Layout.MenuBarWidth, Layout.MenuBarHeight);
 
-        float y = 1.5f * Layout.MenuButtonSpacing;
-        SceneKit.Button(scene, ObjectNames.PlayButton, bar.Node, new Vector3(0f, y, 0f), art.PlayButton, Layout.PauseButtonSize, DrawLayerNames.Menu, 1);
+        float y = FirstPauseButtonSpacings * Layout.MenuButtonSpacing;
+        SceneKit.Button(scene, ObjectNames.PlayButton, bar.Node, new Vector3(0f, y, 0f), art.PlayButton, Layout.PauseButtonSize, DrawLayerNames.Menu, PauseButtonOrder);
         y -= Layout.MenuButtonSpacing;
-        SceneKit.Button(scene, ObjectNames.RestartButton, bar.Node, new Vector3(0f, y, 0f), art.RestartButton, Layout.PauseButtonSize, DrawLayerNames.Menu, 1);
+        SceneKit.Button(scene, ObjectNames.RestartButton, bar.Node, new Vector3(0f, y, 0f), art.RestartButton, Layout.PauseButtonSize, DrawLayerNames.Menu, PauseButtonOrder);
         y -= Layout.MenuButtonSpacing;
         SwitchButton(scene, ObjectNames.MusicButton, bar.Node, y, art.MusicOn, art.MusicOff);
         y -= Layout.MenuButtonSpacing;
@@ -147,7 +156,7 @@ internal static class MainScene
 
     private static void SwitchButton(Scene scene, string name, Node bar, float y, Sprite on, Sprite off)
     {
-        SceneObject button = SceneKit.Button(scene, name, bar, new Vector3(0f, y, 0f), on, Layout.PauseButtonSize, DrawLayerNames.Menu, 1);
+        SceneObject button = SceneKit.Button(scene, name, bar, new Vector3(0f, y, 0f), on, Layout.PauseButtonSize, DrawLayerNames.Menu, PauseButtonOrder);
         Toggle toggle = button.AddComponent<Toggle>();
         toggle.spriteOn = on;
         toggle.spriteOff = off;

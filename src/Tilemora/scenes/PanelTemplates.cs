@@ -22,14 +22,30 @@ internal static class PanelTemplates
     private static readonly Vector2 ChoicePlate = new(5.2f, 0.95f);
     private static readonly Vector2 SkipBox = new(3.2f, 0.8f);
 
-    // Back to front within a panel.
-    private const int BodyOrder = 0, PlateOrder = 1, FrameOrder = 2, TextOrder = 3;
+    private const float NoticeTitleY = 0f;
+    private const float RewardTitleY = 1.45f;
+    private const float WatchY = 0.15f;
+    private const float SkipY = -1.3f;
+
+    private const float FinalTitleY = 1.95f;
+    private const float ScoreCaptionY = 1.15f;
+    private const float ScoreY = 0.55f;
+    private const float ScoreSize = 0.8f;
+    private const float BestCaptionY = -0.3f;
+    private const float BestY = -0.8f;
+    private const float BestSize = 0.5f;
+    /// <summary>Above the panel's top edge, so the line stands clear of the panel and of the burst behind it.</summary>
+    private const float NewBestY = 3.2f;
+    private const float PlayAgainY = -1.95f;
+
+    private const int BodyOrder = Layout.PanelBodyOrder, PlateOrder = Layout.PanelPlateOrder,
+        FrameOrder = Layout.PanelFrameOrder, TextOrder = Layout.PanelTextOrder;
 
     public static Template PreGameOver(GameArt art, Template reward, Template final) =>
         new(nameof(Flow.PreGameOver), scene =>
         {
             SceneObject panel = Panel(scene, art, nameof(Flow.PreGameOver), NoticeHeight);
-            Text(scene, panel, "No more moves", 0f, TitleSize);
+            Text(scene, panel, "No more moves", NoticeTitleY, TitleSize);
             PreGameOver notice = panel.AddComponent<PreGameOver>();
             notice.gameOver = final;
             notice.gameOverReward = reward;
@@ -41,15 +57,15 @@ internal static class PanelTemplates
         {
             SceneObject panel = Panel(scene, art, nameof(Flow.GameOverReward), RewardHeight);
             panel.Tag = Tags.GameOver;
-            Text(scene, panel, "Continue?", 1.45f, TitleSize);
+            Text(scene, panel, "Continue?", RewardTitleY, TitleSize);
 
-            SceneObject watch = SceneKit.Child(scene, ObjectNames.ContinueText, panel.Node, new Vector3(0f, 0.15f, 0f));
+            SceneObject watch = SceneKit.Child(scene, ObjectNames.ContinueText, panel.Node, new Vector3(0f, WatchY, 0f));
             Plate(watch, art, ChoicePlate);
             SceneKit.Label(watch, TextSize, Palette.TextFace, DrawLayerNames.Panel).Text = "Watch a video to continue";
             watch.GetComponent<TextLabel>()!.DrawOrder = TextOrder;
             SceneKit.Collider(watch, ChoicePlate, PhysicsLayers.Buttons);
 
-            SceneObject skip = Text(scene, panel, "No thanks", -1.3f, TextSize);
+            SceneObject skip = Text(scene, panel, "No thanks", SkipY, TextSize);
             skip.Name = ObjectNames.SkipText;
             SceneKit.Collider(skip, SkipBox, PhysicsLayers.Buttons);
 
@@ -64,17 +80,17 @@ internal static class PanelTemplates
         {
             SceneObject panel = Panel(scene, art, nameof(Flow.GameOver), FinalHeight);
             panel.Tag = Tags.GameOver;
-            Text(scene, panel, "Game over", 1.95f, TitleSize);
-            Text(scene, panel, "Score", 1.15f, CaptionSize);
-            Text(scene, panel, "0", 0.55f, 0.8f).Name = ObjectNames.ScoreText;
-            Text(scene, panel, "Best", -0.3f, CaptionSize);
-            Text(scene, panel, "0", -0.8f, 0.5f).Name = ObjectNames.BestText;
-            SceneObject newBest = Text(scene, panel, "New best!", 3.2f, TitleSize);
+            Text(scene, panel, "Game over", FinalTitleY, TitleSize);
+            Text(scene, panel, "Score", ScoreCaptionY, CaptionSize);
+            Text(scene, panel, "0", ScoreY, ScoreSize).Name = ObjectNames.ScoreText;
+            Text(scene, panel, "Best", BestCaptionY, CaptionSize);
+            Text(scene, panel, "0", BestY, BestSize).Name = ObjectNames.BestText;
+            SceneObject newBest = Text(scene, panel, "New best!", NewBestY, TitleSize);
             newBest.Name = ObjectNames.NewBestText;
             newBest.GetComponent<TextLabel>()!.FaceColor = Palette.Gold;
             newBest.SetActive(false);
 
-            SceneObject again = SceneKit.Child(scene, "Play Again", panel.Node, new Vector3(0f, -1.95f, 0f));
+            SceneObject again = SceneKit.Child(scene, "Play Again", panel.Node, new Vector3(0f, PlayAgainY, 0f));
             Plate(again, art, ChoicePlate);
             SceneKit.Label(again, TextSize, Palette.TextFace, DrawLayerNames.Panel).Text = "Tap to play again";
             again.GetComponent<TextLabel>()!.DrawOrder = TextOrder;

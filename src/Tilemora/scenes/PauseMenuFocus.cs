@@ -19,6 +19,6 @@ internal static class PauseMenuFocus
             buttons[i] = button;
         }
         if (row is not null) buttons = [.. buttons, .. row];
-        return PanelTemplates.FocusFrame(scene, art, bar!.Node, DrawLayerNames.Menu, 2, buttons);
+        return PanelTemplates.FocusFrame(scene, art, bar!.Node, DrawLayerNames.Menu, Layout.PanelFrameOrder, buttons);
     }
 }

@@ -55,11 +55,11 @@ internal sealed class PauseMenuRow
         float x = (i % PerLine - (PerLine - 1) / 2f) * ColumnSpacing;
         float y = TopY - i / PerLine * LineSpacing;
         SceneObject button = SceneKit.Child(_scene, name, _bar, new Vector3(x, y, 0f));
-        PanelTemplates.Plate(button, _art, PlateSize, DrawLayerNames.Menu, 1);
+        PanelTemplates.Plate(button, _art, PlateSize, DrawLayerNames.Menu, Layout.PanelPlateOrder);
         TextLabel text = SceneKit.Label(button, LabelSize, Palette.TextFace, DrawLayerNames.Menu);
         text.Text = label;
         // Above the focus ring, last on the menu's layer: the text then draws in one run with the labels that follow.
-        text.DrawOrder = 3;
+        text.DrawOrder = Layout.PanelTextOrder;
         SceneKit.Collider(button, PlateSize, PhysicsLayers.Buttons);
         T press = button.AddComponent<T>();
         press.label = label;

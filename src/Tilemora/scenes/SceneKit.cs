@@ -8,6 +8,9 @@ namespace Tilemora.Scenes;
 /// <summary>Small builders for the pieces scenes and templates are made of.</summary>
 internal static class SceneKit
 {
+    /// <summary>A dark rim, so every text stays readable over the light blocks as over the dark board.</summary>
+    private const float TextOutlineWidth = 0.09f;
+
     public static SceneObject Child(Scene scene, string name, Node? parent, Vector3 localPosition)
     {
         SceneObject o = scene.CreateObject(name);
@@ -49,7 +52,7 @@ internal static class SceneKit
         t.FontSize = fontSize;
         t.FaceColor = face;
         t.OutlineColor = Palette.TextOutline;
-        t.OutlineWidth = 0.09f;
+        t.OutlineWidth = TextOutlineWidth;
         t.Alignment = align;
         t.DrawLayer = layer;
         return t;

@@ -20,7 +20,16 @@ internal static class SettingsScreenBuild
     private const float TextSize = 0.36f;
     private const float Depth = -0.3f;
     private const float NameX = -2.85f, ValueX = 2.85f;
-    private const int BodyOrder = 0, PlateOrder = 1, FrameOrder = 2, TextOrder = 3;
+    /// <summary>Set apart from the rows above it, so the way out reads as its own choice.</summary>
+    private const float DoneGap = 0.35f;
+    private const float RowDepth = -0.1f;
+    /// <summary>Inset from the screen's sides and from the next row, so a press between rows finds none.</summary>
+    private const float RowInsetX = 0.4f, RowInsetY = 0.1f;
+    private static readonly Vector2 DonePlate = new(3.2f, 0.85f);
+    /// <summary>Larger than any view: the open screen takes every press, so none reaches the game behind it.</summary>
+    private static readonly Vector2 PressCatcher = new(100f, 100f);
+    private const int BodyOrder = Layout.PanelBodyOrder, PlateOrder = Layout.PanelPlateOrder,
+        FrameOrder = Layout.PanelFrameOrder, TextOrder = Layout.PanelTextOrder;
 
     private static readonly string[] Names =
     {
@@ -37,8 +46,8 @@ internal static class SettingsScreenBuild
         SpriteRenderer body = SceneKit.Sprite(root, art.Panel, DrawLayerNames.Panel, BodyOrder);
         body.DrawMode = SpriteDrawMode.Sliced;
         body.Size = new Vector2(Width, Height);
-        SceneKit.Collider(root, new Vector2(100f, 100f), PhysicsLayers.Buttons);
-        Text(scene, root, "Settings", new Vector3(0f, TitleY, 0f), 0.55f, TextAlign.Center, Palette.TextFace);
+        SceneKit.Collider(root, PressCatcher, PhysicsLayers.Buttons);
+        Text(scene, root, "Settings", new Vector3(0f, TitleY, 0f), Layout.ScreenTitleSize, TextAlign.Center, Palette.TextFace);
 
         var rows = new SceneObject[Names.Length];
         var values = new TextLabel?[Names.Length];
@@ -46,13 +55,13 @@ internal static class SettingsScreenBuild
         {
             bool done = i == Names.Length - 1;
             // In front of the box behind them, so a press on a row finds the row.
-            SceneObject row = SceneKit.Child(scene, Names[i], root.Node, new Vector3(0f, FirstRowY - i * RowHeight - (done ? 0.35f : 0f), -0.1f));
-            SceneKit.Collider(row, new Vector2(Width - 0.4f, RowHeight - 0.1f), PhysicsLayers.Buttons);
+            SceneObject row = SceneKit.Child(scene, Names[i], root.Node, new Vector3(0f, FirstRowY - i * RowHeight - (done ? DoneGap : 0f), RowDepth));
+            SceneKit.Collider(row, new Vector2(Width - RowInsetX, RowHeight - RowInsetY), PhysicsLayers.Buttons);
             if (done)
             {
                 SpriteRenderer plate = SceneKit.Sprite(row, art.ButtonPlate, DrawLayerNames.Panel, PlateOrder);
                 plate.DrawMode = SpriteDrawMode.Sliced;
-                plate.Size = new Vector2(3.2f, 0.85f);
+                plate.Size = DonePlate;
                 Text(scene, row, Names[i], Vector3.Zero, TextSize, TextAlign.Center, Palette.TextFace);
             }
             else

@@ -16,11 +16,16 @@ internal static class StatsScreenTemplate
     private const float RowSpacing = 0.43f;
     private const float TopSpacing = 0.36f;
     private const float Side = 3.2f;
-    private const float TitleSize = 0.55f;
+    private const float TitleSize = Layout.ScreenTitleSize;
     private const float RowSize = 0.3f;
     private const float TopSize = 0.26f;
     private const float ChoiceY = -5.5f;
     private static readonly Vector2 ChoicePlate = new(3.3f, 0.8f);
+    private const float ChoiceX = 1.75f;
+    /// <summary>Extra room above the best games' heading, so the two lists read apart.</summary>
+    private const float BestGamesGap = 0.2f;
+    /// <summary>Nearer the pointer than the panel's own box, so the plate, not the panel, answers.</summary>
+    private const float ChoiceDepth = -0.01f;
 
     public const string Name = "Statistics";
     public const string ResetButton = "Reset Statistics";
@@ -43,7 +48,7 @@ internal static class StatsScreenTemplate
                 screen.values[i] = Text(scene, panel, "0", Side, y, RowSize, TextAlign.Right);
                 screen.values[i].Owner.Name = "Value " + StatsScreen.Rows[i];
             }
-            y -= 0.2f;
+            y -= BestGamesGap;
             Text(scene, panel, "Best games", 0f, y, RowSize, TextAlign.Center).FaceColor = Palette.Gold;
             y -= RowSpacing;
             screen.best = new TextLabel[GameStats.TopCount];
@@ -53,9 +58,9 @@ internal static class StatsScreenTemplate
                 screen.best[i].Owner.Name = "Best Game " + (i + 1);
             }
 
-            screen.resetButton = Choice(scene, art, panel, ResetButton, "Reset statistics", -1.75f);
-            screen.closeButton = Choice(scene, art, panel, CloseButton, "Close", 1.75f);
-            screen.focus = PanelTemplates.FocusFrame(scene, art, panel.Node, DrawLayerNames.Panel, 2, screen.resetButton, screen.closeButton);
+            screen.resetButton = Choice(scene, art, panel, ResetButton, "Reset statistics", -ChoiceX);
+            screen.closeButton = Choice(scene, art, panel, CloseButton, "Close", ChoiceX);
+            screen.focus = PanelTemplates.FocusFrame(scene, art, panel.Node, DrawLayerNames.Panel, Layout.PanelFrameOrder, screen.resetButton, screen.closeButton);
             screen.focus.FocusOn(1);
             return panel;
         });
@@ -63,12 +68,11 @@ internal static class StatsScreenTemplate
     private static SceneObject Choice(Scene scene, GameArt art, SceneObject panel, string name, string text, float x)
     {
         SceneObject o = SceneKit.Child(scene, name, panel.Node, new Vector3(x, ChoiceY, 0f));
-        PanelTemplates.Plate(o, art, ChoicePlate, DrawLayerNames.Panel, 1);
+        PanelTemplates.Plate(o, art, ChoicePlate, DrawLayerNames.Panel, Layout.PanelPlateOrder);
         TextLabel label = SceneKit.Label(o, RowSize, Palette.TextFace, DrawLayerNames.Panel);
         label.Text = text;
-        label.DrawOrder = 3;
-        // Nearer the pointer than the panel's own box, so the plate, not the panel, answers.
-        o.Node.LocalPosition = new Vector3(x, ChoiceY, -0.01f);
+        label.DrawOrder = Layout.PanelTextOrder;
+        o.Node.LocalPosition = new Vector3(x, ChoiceY, ChoiceDepth);
         SceneKit.Collider(o, ChoicePlate, PhysicsLayers.Buttons);
         return o;
     }
@@ -78,7 +82,7 @@ internal static class StatsScreenTemplate
         SceneObject o = SceneKit.Child(scene, "Text", panel.Node, new Vector3(x, y, 0f));
         TextLabel label = SceneKit.Label(o, size, Palette.TextFace, DrawLayerNames.Panel, align);
         label.Text = text;
-        label.DrawOrder = 3;
+        label.DrawOrder = Layout.PanelTextOrder;
         return label;
     }
 }

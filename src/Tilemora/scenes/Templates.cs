@@ -12,7 +12,7 @@ public sealed class Templates
     public Templates(GameArt art)
     {
         Tile = new Template("Tile", scene => BuildTile(scene, art));
-        Blocks = new Template[8];
+        Blocks = new Template[Palette.BlockTypeCount];
         for (int t = 0; t < Blocks.Length; t++)
         {
             var type = (BlockTypes)t;

@@ -26,8 +26,6 @@ internal sealed record TutorialScene(string Name, (int Column, int Row)[] Filled
     /// <summary>The hand starts with its fingertip just under the shape's blocks, still on the shape.</summary>
     private const float UnderShape = 0.05f;
 
-    private const float HolderScale = 0.5f;
-
     /// <summary>The hand is drawn larger than the sprite's own size, so it stands out beside the half-size shape it demonstrates.</summary>
     private const float HandScale = 1.35f;
 
@@ -52,10 +50,10 @@ internal sealed record TutorialScene(string Name, (int Column, int Row)[] Filled
 
         Node holder = shapes.shapeHolders[Holder];
         SceneObject shape = scene.Instantiate(shapes.GetShapePrefab(Family)!, holder.Position, Quaternion.Identity, holder);
-        shape.Node.LocalScale = HolderScale;
+        shape.Node.LocalScale = ShapeController.HolderScale;
 
         Vector3 home = holder.Position;
-        float halfHeight = ShapeHalfHeight(Family) * HolderScale;
+        float halfHeight = ShapeHalfHeight(Family) * ShapeController.HolderScale;
         var start = new Vector2(home.X, home.Y - halfHeight - UnderShape);
         var end = new Vector2(Gap.X, Gap.Y - Lift);
         Template hand = HandTemplate(config.Art);
@@ -86,7 +84,7 @@ internal sealed record TutorialScene(string Name, (int Column, int Row)[] Filled
     {
         var cells = new List<(int, int)>();
         foreach (int row in rows)
-            for (int column = 0; column < 7; column++)
+            for (int column = 0; column < BoardManager.StandardSide; column++)
                 if (Array.IndexOf(gapColumns, column) < 0) cells.Add((column, row));
         return cells.ToArray();
     }
