@@ -81,8 +81,22 @@ public sealed class KilledSessionTests : IDisposable
         }
 
         Assert.True(best > 0 && tutorials > 0, $"the sessions never reached a best ({best}) or a tutorial ({tutorials})");
-        // The last kill left no lock behind, and the game starts on the folder with that best.
-        GameRun next = GameProgram.Run(dir, 60);
-        Assert.Equal(best, next.Number("best"));
+        // The last kill left no lock behind, and the game starts on the folder with that best. A kill
+        // that landed in the tutorial leaves a tutorial save, and the tutorial shows no best: the
+        // player gets it back in "Main", so the next start plays both tutorial scenes through first.
+        GameSave left = SaveReader.Read(File.ReadAllBytes(SaveFile.PathIn(dir)));
+        GameRun next = left.isTutorial == 1
+            ? GameProgram.Run(dir, FinishedTutorial.Frames, FinishedTutorial.Script)
+            : GameProgram.Run(dir, 60);
+        string told = Told(next, left);
+        Assert.True(next.Scene == "Main", $"the next start did not reach \"Main\"\n{told}");
+        Assert.True(best == next.Number("best"), $"the next start holds the best {next.Number("best")}, not {best}\n{told}");
+        Assert.True(best == next.Number("shownBest"), $"the next start shows the best {next.Number("shownBest")}, not {best}\n{told}");
+        Assert.Equal(best, SaveReader.Read(File.ReadAllBytes(SaveFile.PathIn(dir))).best);
     }
+
+    /// <summary>Where the next start stood and what the save it started from held, for a failure's message.</summary>
+    private static string Told(GameRun run, GameSave save) =>
+        $"scene \"{run.Scene}\" (loaded: {string.Join(", ", run.ScenesLoaded)}); the save: isTutorial {save.isTutorial}, best {save.best}, " +
+        $"score {save.score}, launchCount {save.launchCount}\n{run}";
 }
