@@ -59,7 +59,8 @@ public sealed class KilledSessionTests : IDisposable
                     if (Whole(dir) is GameSave now) Assert.True(now.best >= best, $"kill {kill} (bot seed {seed}): a save holds the best {now.best}, below {best}");
                     Thread.Sleep(10);
                 }
-                bot.Signal(9);
+                // A fast session may have played all its games first; its exit code is judged below.
+                bot.SignalUnlessEnded(9);
                 Assert.True(bot.Ended(TimeSpan.FromSeconds(10)), "the killed session did not end");
                 ProbeResult result = bot.WaitForExit();
                 // A session that ran out of games before its kill has played them all; any other end is a fault.

@@ -91,6 +91,14 @@ public sealed class ProbeProcess : IDisposable
         if (kill(_process.Id, signal) != 0) throw new InvalidOperationException($"Signal {signal} could not be sent to {_process.Id}.");
     }
 
+    /// <summary>Sends a signal unless the program has ended already (and been reaped); false when it had.</summary>
+    public bool SignalUnlessEnded(int signal)
+    {
+        if (kill(_process.Id, signal) == 0) return true;
+        if (Ended(TimeSpan.Zero)) return false;
+        throw new InvalidOperationException($"Signal {signal} could not be sent to {_process.Id}.");
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
