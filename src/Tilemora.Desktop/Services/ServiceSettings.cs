@@ -1,3 +1,4 @@
+using Tilemora.Platform.Files;
 using System.Text.Json;
 using Tilemora.Platform.Services;
 

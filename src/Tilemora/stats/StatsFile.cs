@@ -39,8 +39,7 @@ public static class StatsFile
         problem = null;
         try
         {
-            byte[] data = FileStore.ReadAllBounded(path, MaxBytes);
-            using JsonDocument doc = JsonDocument.Parse(data, new JsonDocumentOptions { MaxDepth = 8 });
+            using JsonDocument doc = JsonFile.Read(path, MaxBytes, new JsonDocumentOptions { MaxDepth = 8 });
             return ReadStats(doc.RootElement);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

@@ -52,7 +52,8 @@ public sealed class RecordTests
         {
             string path = StatsFile.PathIn(folder);
             string games = string.Join(",", Enumerable.Range(1, 14).Select(i => $"{{\"date\":\"2026-12-{i:00}T10:00:00Z\",\"score\":{i * 7 % 15},\"lines\":1}}"));
-            File.WriteAllText(path, "{\"top\":[" + games + "]}");
+            // Written as an editor saves it, with a byte order mark in front.
+            File.WriteAllText(path, "{\"top\":[" + games + "]}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
             GameStats read = StatsFile.Read(path, out string? problem);
             Assert.Null(problem);
             Assert.Equal(GameStats.TopCount, read.top.Count);

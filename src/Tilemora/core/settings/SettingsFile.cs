@@ -25,10 +25,7 @@ public static class SettingsFile
         if (!File.Exists(path)) return new PlayerSettings();
         try
         {
-            ReadOnlyMemory<byte> bytes = FileStore.ReadAllBounded(path, MaxBytes);
-            // Editors add a byte order mark; it is no part of the settings.
-            if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
-            using JsonDocument json = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
+            using JsonDocument json = JsonFile.Read(path, MaxBytes, new JsonDocumentOptions { MaxDepth = 4 });
             if (json.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it does not hold one object");
             return Read(json.RootElement, path, log);
         }
