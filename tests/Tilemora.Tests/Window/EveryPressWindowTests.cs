@@ -125,21 +125,7 @@ public sealed class EveryPressWindowTests : WindowTest
             Click(game, new Vector2(0f, -5f), 0f);
             played = game.Close();
         }
-        string replayPath = Temp.File("fast-replayed.json");
-        using (var replay = ProbeProcess.StartWithoutDisplay("--headless", "--seed", "1", "--script", record,
-                   "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("fast-replay-data")), "--dump-state", replayPath))
-        {
-            ProbeResult run = replay.WaitForExit();
-            Assert.True(run.ExitCode == 0, run.ToString());
-        }
-        JsonElement replayed = GameAtWindow.ReadState(replayPath);
-
-        Assert.True(GameAtWindow.Tiles(played).Count(t => t != 8) >= 6, "the session placed too little to compare");
-        Assert.Equal(GameAtWindow.Tiles(played), GameAtWindow.Tiles(replayed));
-        Assert.Equal(GameAtWindow.Offered(played), GameAtWindow.Offered(replayed));
-        Assert.Equal(played.GetProperty("score").GetInt32(), replayed.GetProperty("score").GetInt32());
-        Assert.Equal(played.GetProperty("game").GetString(), replayed.GetProperty("game").GetString());
-        Assert.Equal(played.GetProperty("frame").GetInt64(), replayed.GetProperty("frame").GetInt64());
+        GameAtWindow.AssertReplaysTo(Temp, record, played, placed: 6, "fast");
     }
 
     private static void Click(GameAtWindow game, Vector2 world, float cameraX)

@@ -102,6 +102,30 @@ internal sealed class GameAtWindow : IDisposable
 
     public static JsonElement ReadState(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement.Clone();
 
+    /// <summary>
+    /// Replays <paramref name="record"/> headless with seed 1 on a finished tutorial's folder of its own
+    /// and holds its end to the window's <paramref name="played"/>: the same tiles, offered shapes,
+    /// score, game state and frame, after a session that placed at least <paramref name="placed"/> blocks.
+    /// </summary>
+    public static void AssertReplaysTo(TempFolder temp, string record, JsonElement played, int placed, string name)
+    {
+        string replayPath = temp.File(name + "-replayed.json");
+        using (var replay = ProbeProcess.StartWithoutDisplay("--headless", "--seed", "1", "--script", record,
+                   "--data-dir", Persistence.FinishedTutorial.Folder(temp.File(name + "-replay-data")), "--dump-state", replayPath))
+        {
+            ProbeResult run = replay.WaitForExit();
+            Assert.True(run.ExitCode == 0, run.ToString());
+        }
+        JsonElement replayed = ReadState(replayPath);
+
+        Assert.True(Tiles(played).Count(t => t != 8) >= placed, "the session placed too little to compare");
+        Assert.Equal(Tiles(played), Tiles(replayed));
+        Assert.Equal(Offered(played), Offered(replayed));
+        Assert.Equal(played.GetProperty("score").GetInt32(), replayed.GetProperty("score").GetInt32());
+        Assert.Equal(played.GetProperty("game").GetString(), replayed.GetProperty("game").GetString());
+        Assert.Equal(played.GetProperty("frame").GetInt64(), replayed.GetProperty("frame").GetInt64());
+    }
+
     public static int[] Tiles(JsonElement state) => state.GetProperty("tiles").EnumerateArray().Select(t => t.GetInt32()).ToArray();
 
     /// <summary>The offered shapes as family, turn and holder: what a replay must offer too.</summary>

@@ -104,20 +104,7 @@ public sealed class PlayerWindowTests : WindowTest
         Assert.Contains(" key Enter", script);
         Assert.EndsWith(" quit\n", script);
 
-        string replayPath = Temp.File("replayed.json");
-        using (var replay = ProbeProcess.StartWithoutDisplay("--headless", "--seed", "1", "--script", record,
-                   "--data-dir", Persistence.FinishedTutorial.Folder(Temp.File("replay-data")), "--dump-state", replayPath))
-        {
-            ProbeResult run = replay.WaitForExit();
-            Assert.True(run.ExitCode == 0, run.ToString());
-        }
-        JsonElement replayed = GameAtWindow.ReadState(replayPath);
-
-        Assert.True(GameAtWindow.Tiles(played).Count(t => t != 8) >= 2, "the session placed too little to compare");
-        Assert.Equal(GameAtWindow.Tiles(played), GameAtWindow.Tiles(replayed));
-        Assert.Equal(GameAtWindow.Offered(played), GameAtWindow.Offered(replayed));
-        Assert.Equal(played.GetProperty("score").GetInt32(), replayed.GetProperty("score").GetInt32());
-        Assert.Equal(played.GetProperty("frame").GetInt64(), replayed.GetProperty("frame").GetInt64());
+        GameAtWindow.AssertReplaysTo(Temp, record, played, placed: 2, "recorded");
     }
 
     [Theory]
