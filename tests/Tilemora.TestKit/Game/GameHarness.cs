@@ -22,12 +22,16 @@ namespace Tilemora.TestKit;
 internal sealed class GameHarness : IDisposable
 {
     private double _clock;
+    // The managers' instances are the process's own, so two games stepped at once steal each
+    // other's; the newest harness is the only one that may step.
+    private static volatile GameHarness? s_newest;
 
     public GameHarness(ulong seed = 1, int width = 540, int height = 960, bool startRunning = true,
                        string adGameId = "", IAdService? ads = null, IReviewPrompt? review = null, IRandom? random = null,
                        Tilemora.Core.Settings.PlayerSettings? settings = null, Tilemora.Stats.PlayMode? mode = null,
                        IFileWrites? files = null)
     {
+        s_newest = this;
         Log = new MemoryLog();
         Audio = new RecordingAudio(() => _clock);
         DataDir = Path.Combine(Path.GetTempPath(), "tilemora-tests", Guid.NewGuid().ToString("N"));
@@ -67,6 +71,8 @@ internal sealed class GameHarness : IDisposable
 
     public void Step(int frames = 1)
     {
+        if (s_newest != this)
+            throw new InvalidOperationException("Another game was made while this one runs and took the managers' instances; whole-game tests belong to the whole-game collection.");
         for (int i = 0; i < frames; i++)
         {
             Engine.Step();

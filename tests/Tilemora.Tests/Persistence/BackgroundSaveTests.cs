@@ -1,10 +1,12 @@
 using Tilemora.Core.SaveFormat;
 using Tilemora.Platform.Files;
 using Tilemora.Platform.Services;
+using Tilemora.Tests.Game;
 
 namespace Tilemora.Tests.Persistence;
 
 /// <summary>The game saving as the window does: the record taken in the frame, the file written off it.</summary>
+[Collection(GameCollection.Name)]
 public sealed class BackgroundSaveTests
 {
     [Fact]
