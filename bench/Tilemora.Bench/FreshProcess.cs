@@ -26,6 +26,36 @@ internal static class FreshProcess
         return 0;
     }
 
+    /// <summary>
+    /// "fresh clears|saves [runs]": the table's first-clear or save figures alone, each fresh
+    /// process's on a line of its own, with the game's published code.
+    /// </summary>
+    public static int RunCommand(string[] args)
+    {
+        bool saves = args.Length > 1 && args[1] == "saves";
+        int runs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+        string gameBuild = Path.GetDirectoryName(StartupComparison.Published("src/Tilemora.Desktop", "Tilemora.Desktop"))!;
+        for (int i = 0; i < runs; i++)
+        {
+            string[] values = Run(saves ? SavesMode : ClearsMode, saves ? 20 : 10, gameBuild).Split(' ')[1..];
+            if (saves)
+            {
+                (double Us, long Bytes)[] s = values.Select(v => v.Split('/'))
+                    .Select(v => (double.Parse(v[0], CultureInfo.InvariantCulture), long.Parse(v[1], CultureInfo.InvariantCulture))).ToArray();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"first {s[0].Us:0.0} µs {s[0].Bytes} B; saves 2-{s.Length}: slowest {s.Skip(1).Max(x => x.Us):0.0} µs, most {s.Skip(1).Max(x => x.Bytes)} B"));
+            }
+            else
+            {
+                double[] us = values.Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+                double middle = us.Skip(1).Order().ElementAt((us.Length - 1) / 2);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"first {us[0]:0.0} µs; clears 2-{us.Length}: median {middle:0.0} µs, slowest {us.Skip(1).Max():0.0} µs; {us[0] / middle:0.00}x"));
+            }
+        }
+        return 0;
+    }
+
     /// <summary>The microseconds of the frame of each of the first <paramref name="count"/> six-line clears.</summary>
     private static double[] FirstClears(int count)
     {
@@ -52,6 +82,8 @@ internal static class FreshProcess
         using var files = new Tilemora.Platform.Files.BackgroundFileWrites();
         using var game = new GameHarness(files: files);
         game.Step(60);
+        // The harness's log keeps every line in a list; that list growing is the harness's, not the game's.
+        game.Log.Lines.Capacity = game.Log.Lines.Count + 64 * count;
         var saves = new (double, long)[count];
         for (int i = 0; i < count; i++)
         {

@@ -12,7 +12,8 @@ namespace Tilemora.Platform.Files;
 /// </summary>
 public sealed class BackgroundFileWrites : IFileWrites, IBetweenFrames, IDisposable
 {
-    private sealed record Job(string Path, Action<Stream> Write, Action<Exception?> Done);
+    // A value, so that asking for a replacement allocates nothing.
+    private readonly record struct Job(string Path, Action<Stream> Write, Action<Exception?> Done);
 
     private readonly object _lock = new();
     private readonly List<Job> _waiting = new();

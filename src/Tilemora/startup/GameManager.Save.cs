@@ -3,6 +3,7 @@ using Tilemora.Board;
 using Tilemora.Core;
 using Tilemora.Core.SaveFormat;
 using Tilemora.Flow;
+using Tilemora.Platform.Files;
 using Tilemora.Stats;
 
 namespace Tilemora.Startup;
@@ -10,13 +11,19 @@ namespace Tilemora.Startup;
 // Writing the game to the save file and reading it back.
 public sealed partial class GameManager
 {
-    private string SavePath => daily ? DailySave.PathIn(Engine.DataFolder) : SaveFile.PathIn(Engine.DataFolder);
+    // Worked out once: a save asks for no new string.
+    private string SavePath => savePath ??= daily ? DailySave.PathIn(Engine.DataFolder) : SaveFile.PathIn(Engine.DataFolder);
+    private string? savePath;
 
     // A save file that is there but could not be read is the player's, and a save would replace it.
     private string? savesWithheld;
 
     // The tutorial does not load the game, yet its saves must not lose the best of one.
     private int carriedBest;
+
+    private RecordHandOver<Save>? saves;
+    private Action<Save>? takeRecord;
+    private Action<Exception?>? saved;
 
     /// <summary>Whether the latest save asked for was not written; the program ends with a failure then.</summary>
     public bool LastSaveFailed { get; private set; }
@@ -31,12 +38,11 @@ public sealed partial class GameManager
             SaveFailed();
             return;
         }
+        // First, so the scores, the game's state and the board in the record all include the placement.
+        SettlePlacement();
         // The record is taken now, in the frame; the disk's part may be done off the frame thread.
-        Save save = CreateSaveGameObject();
-        SaveFile.Write(Engine.Files, SavePath, save, saved ??= Saved);
+        (saves ??= SaveFile.HandOver(BoardEntries)).Replace(Engine.Files, SavePath, takeRecord ??= TakeRecord, saved ??= Saved);
     }
-
-    private Action<Exception?>? saved;
 
     /// <summary>The end of a save, heard on the frame thread.</summary>
     private void Saved(Exception? failure)
@@ -59,20 +65,21 @@ public sealed partial class GameManager
         SaveFailedNotice.Show(Scene);
     }
 
-    private Save CreateSaveGameObject()
+    // No list of the record holds more entries than the board holder has children.
+    private int BoardEntries => boardManager!.boardHolder.IsAlive() ? boardManager.boardHolder.ChildCount : 0;
+
+    /// <summary>Sets every field of <paramref name="save"/>, a record kept from one save to the next, to the running game.</summary>
+    private void TakeRecord(Save save)
     {
-        // First, so the scores, the game's state and the board below all include the placement.
-        SettlePlacement();
         AudioManager audio = audioManager!;
         ScoreManager scores = scoreManager!;
-        var save = new Save
-        {
-            rewardPlayed = rewardPlayed ? 1 : 0,
-            isTutorial = isTutorial ? 1 : 0,
-            playMusic = audio.playMusic ? 1 : 0,
-            playSFX = audio.playSFX ? 1 : 0,
-            launchCount = launchCount,
-        };
+        save.rewardPlayed = rewardPlayed ? 1 : 0;
+        save.isTutorial = isTutorial ? 1 : 0;
+        save.playMusic = audio.playMusic ? 1 : 0;
+        save.playSFX = audio.playSFX ? 1 : 0;
+        save.launchCount = launchCount;
+        save.gameOverCount = save.restartCount = 0;
+        save.lastAdTime = save.lastRewardTime = 0f;
         float now = Engine.Clock.Time;
         playedTime += now - lastSaveTime;
         save.playedTime = playedTime;
@@ -82,11 +89,13 @@ public sealed partial class GameManager
         // A game that is over is not resumed: its board stays in the file, but a score of 0 starts afresh.
         save.score = gameController?.fsm?.stateName == StateNames.Gameover ? 0 : scores._newScore;
 
+        save.boardState.Clear();
+        save.shapeState.Clear();
+        save.shapeRotationState.Clear();
         if (boardManager!.boardHolder.IsAlive())
             BoardSnapshot.Take(boardManager.boardHolder, save.boardState, save.shapeState, save.shapeRotationState, Log);
         else Log.Warning("There is no board to save; the save holds no blocks and no shapes.");
         Log.Info(save.ToString());
-        return save;
     }
 
     /// <summary>A placement between its blocks' landing and its line check is carried through first, so the save holds it whole.</summary>

@@ -22,6 +22,18 @@ public sealed class GameTally
 
     /// <summary>Nothing placed yet: a game left now was never played (a hint alone does not make one).</summary>
     public bool IsEmpty => placements == 0;
+
+    public void CopyTo(GameTally into)
+    {
+        into.placements = placements;
+        into.lines = lines;
+        into.mostLines = mostLines;
+        into.continues = continues;
+        into.hints = hints;
+        into.seconds = seconds;
+        into.bestBefore = bestBefore;
+        into.day = day;
+    }
 }
 
 /// <summary>The daily game's record: the day last finished, its score, the best daily score, and the days in a row.</summary>
@@ -39,6 +51,14 @@ public sealed class DailyRecord
 
     /// <summary>Whether the daily game of <paramref name="today"/> has been played to its end.</summary>
     public bool FinishedOn(int today) => lastDay == today;
+
+    public void CopyTo(DailyRecord into)
+    {
+        into.lastDay = lastDay;
+        into.lastScore = lastScore;
+        into.bestScore = bestScore;
+        into.streak = streak;
+    }
 }
 
 /// <summary>
@@ -69,6 +89,25 @@ public sealed class GameStats
     public double AverageScore => gamesPlayed == 0 ? 0 : (double)totalScore / gamesPlayed;
 
     public GameTally Open(bool daily) => daily ? dailyCurrent : current;
+
+    /// <summary>Makes <paramref name="into"/> hold what this holds, in records of its own, reusing them: a copy that asks for no memory.</summary>
+    public void CopyTo(GameStats into)
+    {
+        into.gamesPlayed = gamesPlayed;
+        into.totalScore = totalScore;
+        into.bestScore = bestScore;
+        into.linesCleared = linesCleared;
+        into.mostLines = mostLines;
+        into.placements = placements;
+        into.continues = continues;
+        into.hints = hints;
+        into.playSeconds = playSeconds;
+        into.top.Clear();
+        into.top.AddRange(top);
+        daily.CopyTo(into.daily);
+        current.CopyTo(into.current);
+        dailyCurrent.CopyTo(into.dailyCurrent);
+    }
 
     /// <summary>
     /// Counts a finished game into the totals and the table, and closes its tally: the next game

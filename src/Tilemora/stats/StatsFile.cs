@@ -24,11 +24,19 @@ public static class StatsFile
     /// <exception cref="IOException">The file cannot be written; the previous one is still whole.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written.</exception>
     public static void Write(string path, GameStats stats) =>
-        FileStore.ReplaceAtomically(path, stream =>
-        {
-            using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-            WriteStats(json, stats);
-        });
+        FileStore.ReplaceAtomically(path, stream => Write(stream, stats));
+
+    /// <summary>
+    /// Statistics written by an <see cref="IFileWrites"/>, perhaps on another thread, each from a
+    /// copy taken when it is asked for into one of two kept records.
+    /// </summary>
+    public static RecordHandOver<GameStats> HandOver() => new(static () => new GameStats(), static (stats, stream) => Write(stream, stats));
+
+    private static void Write(Stream stream, GameStats stats)
+    {
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        WriteStats(json, stats);
+    }
 
     /// <summary>
     /// The statistics at <paramref name="path"/>; a fresh record when there is no file. A file that

@@ -1,5 +1,7 @@
+using System.Runtime.ExceptionServices;
 using Tilemora.Core;
 using Tilemora.Flow;
+using Tilemora.Platform.Files;
 using Tilemora.Startup;
 
 namespace Tilemora.Stats;
@@ -30,7 +32,8 @@ public sealed class StatsKeeper : GameBehaviour
 
     protected override void OnCreate() => Singleton.Claim(ref instance, this);
 
-    private string StatsPath => StatsFile.PathIn(Engine.DataFolder);
+    private string StatsPath => _statsPath ??= StatsFile.PathIn(Engine.DataFolder);
+    private string? _statsPath;
 
     private bool Daily => GameManager.instance.IsAlive() && GameManager.instance.daily;
 
@@ -40,6 +43,8 @@ public sealed class StatsKeeper : GameBehaviour
     /// <summary>Reads the file; a file that cannot be read is set aside with a warning and the statistics start afresh.</summary>
     public void Load()
     {
+        // Statistics still on their way to the disk are the newest there are.
+        Engine.FinishWrites();
         stats = StatsFile.Read(StatsPath, out string? problem);
         _loaded = true;
         if (problem is null) return;
@@ -162,16 +167,27 @@ public sealed class StatsKeeper : GameBehaviour
         else StartRoutine(fader.FadeAndLoadScene(FadeDirection.In, SceneNames.Main));
     }
 
+    private RecordHandOver<GameStats>? _writes;
+    private Action<GameStats>? _take;
+    private Action<Exception?>? _written;
+
+    /// <summary>Writes the statistics as they stand now; the file itself may be written off the frame thread.</summary>
     public void Write()
     {
         if (!_loaded) return;
-        try
+        (_writes ??= StatsFile.HandOver()).Replace(Engine.Files, StatsPath, _take ??= TakeStats, _written ??= Written);
+    }
+
+    // Through the keeper, not bound to one record: a load or a reset puts another in its place.
+    private void TakeStats(GameStats into) => stats.CopyTo(into);
+
+    private void Written(Exception? failure)
+    {
+        if (failure is IOException or UnauthorizedAccessException)
         {
-            StatsFile.Write(StatsPath, stats);
+            Log.Error($"The statistics could not be saved: {failure.Message}");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The statistics could not be saved: {e.Message}");
-        }
+        if (failure is not null) ExceptionDispatchInfo.Throw(failure);
     }
 }

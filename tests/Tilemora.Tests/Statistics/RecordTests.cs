@@ -44,6 +44,47 @@ public sealed class RecordTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    /// <summary>Every number of the record and of its parts set, each to a value of its own, so a part the copy leaves out shows.</summary>
+    private static void SetEveryNumber(object record, ref int next)
+    {
+        foreach (System.Reflection.FieldInfo field in record.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (field.IsInitOnly) continue;
+            if (field.FieldType == typeof(int)) field.SetValue(record, next++);
+            else if (field.FieldType == typeof(long)) field.SetValue(record, (long)next++);
+            else if (field.FieldType == typeof(double)) field.SetValue(record, next++ + 0.5);
+        }
+    }
+
+    [Fact]
+    public void Statistics_written_off_the_frame_are_the_record_as_it_was_asked_for_whole()
+    {
+        var stats = new GameStats();
+        int next = 1;
+        foreach (object part in new object[] { stats, stats.daily, stats.current, stats.dailyCurrent }) SetEveryNumber(part, ref next);
+        for (int i = 0; i < 3; i++) stats.AddToTop(new BestGame(new DateTime(2026, 12, 1 + i, 0, 0, 0, DateTimeKind.Utc), 100 - i, i, i == 1));
+        string folder = Directory.CreateTempSubdirectory("tilemora-stats").FullName;
+        try
+        {
+            string direct = Path.Combine(folder, "direct.json"), handed = StatsFile.PathIn(folder);
+            var handOver = StatsFile.HandOver();
+            var files = new Tilemora.Platform.Files.ImmediateFileWrites();
+            var ended = new List<Exception?>();
+            // Both kept records filled once, then the first again with a shorter table than it held.
+            for (int round = 0; round < 3; round++)
+            {
+                if (round == 2) stats = new GameStats { gamesPlayed = 9 };
+                GameStats now = stats;
+                handOver.Replace(files, handed, now.CopyTo, ended.Add);
+                StatsFile.Write(direct, now);
+                Assert.Equal(File.ReadAllText(direct), File.ReadAllText(handed));
+                stats.current.hints++;
+            }
+            Assert.Equal([null, null, null], ended);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     [Fact]
     public void A_hand_edited_file_cannot_unorder_or_overfill_the_table()
     {

@@ -24,11 +24,13 @@ public static class SaveFile
         FileStore.ReplaceAtomically(path, stream => SaveWriter.Write(save, stream));
 
     /// <summary>
-    /// <see cref="Write(string, Save)"/> done by <paramref name="files"/>, perhaps on another thread:
-    /// <paramref name="save"/> is the record as it stands now and must not change after this call.
+    /// Saves written by an <see cref="IFileWrites"/>, perhaps on another thread, each from a record
+    /// filled when it is asked for: two records kept, their lists made for <paramref name="entries"/>
+    /// each, so that not even a record's first fill asks for memory.
     /// </summary>
-    public static void Write(IFileWrites files, string path, Save save, Action<Exception?> done) =>
-        files.Replace(path, stream => SaveWriter.Write(save, stream), done);
+    public static RecordHandOver<Save> HandOver(int entries) =>
+        new(() => new Save { boardState = new(entries), shapeState = new(entries), shapeRotationState = new(entries) },
+            static (save, stream) => SaveWriter.Write(save, stream));
 
     /// <summary>
     /// The save at <paramref name="path"/>: <see cref="SaveFormatException"/> when its content is
