@@ -56,11 +56,19 @@ internal static class FreshProcess
         return 0;
     }
 
-    /// <summary>The microseconds of the frame of each of the first <paramref name="count"/> six-line clears.</summary>
+    /// <summary>
+    /// The microseconds of the frame of each of the first <paramref name="count"/> six-line clears.
+    /// A session's first clear comes after placements that cleared nothing, so one such placement
+    /// goes first: the first clear's frame is then the clear's own first time, not the first line
+    /// check of the process as well.
+    /// </summary>
     private static double[] FirstClears(int count)
     {
         using var game = new GameHarness();
         game.Step(60);
+        game.Drag(game.Offer(0, ShapeTypes.Shape_L), Vector2.Zero);
+        game.Step(60);
+        if (game.Score._newScore == 0) throw new InvalidOperationException("The placement before the clears was not made.");
         var times = new double[count];
         for (int i = 0; i < count; i++)
         {
