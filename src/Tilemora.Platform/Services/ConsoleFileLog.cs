@@ -63,7 +63,7 @@ public sealed class ConsoleFileLog : ILog, IDisposable
             if (_file is null) return;
             try
             {
-                _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}");
+                WriteStamped(_file, line);
                 if (_file.BaseStream.Length >= MaxFileBytes) StartNextFile();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -72,6 +72,24 @@ public sealed class ConsoleFileLog : ILog, IDisposable
                 GiveUpFile(e);
             }
         }
+    }
+
+    private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
+    // Longer lines are rare (reports, stack traces); these are stamped on the stack, so a line logged in play asks for no memory.
+    private const int StackLineChars = 256;
+
+    private static void WriteStamped(StreamWriter file, string line)
+    {
+        Span<char> stamped = stackalloc char[StackLineChars];
+        if (DateTime.UtcNow.TryFormat(stamped, out int length, StampFormat) && length + 1 + line.Length <= stamped.Length)
+        {
+            stamped[length++] = ' ';
+            line.CopyTo(stamped[length..]);
+            file.WriteLine(stamped[..(length + line.Length)]);
+            return;
+        }
+        file.WriteLine($"{DateTime.UtcNow.ToString(StampFormat)} {line}");
     }
 
     private void StartNextFile()

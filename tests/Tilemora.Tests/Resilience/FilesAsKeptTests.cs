@@ -127,4 +127,25 @@ public sealed class FilesAsKeptTests : IDisposable
         Assert.EndsWith($"2599 {line}", File.ReadLines(path).Last());
         Assert.Equal([path, ConsoleFileLog.PreviousFile(path)], Directory.GetFiles(_temp.Path).Order().ToArray());
     }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(231)]
+    [InlineData(232)]
+    [InlineData(5000)]
+    public void Each_line_of_the_log_file_is_its_time_and_its_text_whatever_its_length(int length)
+    {
+        string path = _temp.File("game.log");
+        string text = new('y', length);
+        using (var log = new ConsoleFileLog(path, TextWriter.Null))
+        {
+            log.Info(text);
+            log.Warning(text);
+        }
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} " + text + "$", lines[0]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[Warning\] " + text + "$", lines[1]);
+    }
 }
