@@ -223,7 +223,7 @@ internal static class BenchTable
     }
 
     /// <summary>An X server of the run's own, on the first free display from :90, stopped when the run ends.</summary>
-    private sealed class Xvfb : IDisposable
+    internal sealed class Xvfb : IDisposable
     {
         private readonly Process _server;
 

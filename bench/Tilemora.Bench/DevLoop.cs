@@ -8,7 +8,7 @@ namespace Tilemora.Bench;
 /// `dotnet run` makes), in interleaved pairs, and what README's run command adds to starting the
 /// built program directly (the game asked for its help text, which ends it at once). The empty
 /// window's own `dotnet run` is the floor any project pays for the command's restore, build and
-/// evaluation; it shows one frame, so it needs DISPLAY.
+/// evaluation; it shows one frame, under DISPLAY or an Xvfb of the run's own.
 /// </summary>
 internal static class DevLoop
 {
@@ -20,11 +20,7 @@ internal static class DevLoop
     public static int Run(string[] args)
     {
         int pairs = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out int n) ? n : 5;
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null)
-        {
-            Console.Error.WriteLine("Set DISPLAY to an X server (for example Xvfb :99) first.");
-            return 2;
-        }
+        using BenchTable.Xvfb? own = Environment.GetEnvironmentVariable("DISPLAY") is null ? BenchTable.Xvfb.Start() : null;
         Result r = Measure(pairs);
         Console.WriteLine($"developer loop, median of {pairs} interleaved pairs:");
         Console.WriteLine($"  no-op build: game {r.GameBuild:0.00} s, empty window {r.EmptyBuild:0.00} s: {r.GameBuild / r.EmptyBuild:0.00}x (target: at most 2.00x)");
