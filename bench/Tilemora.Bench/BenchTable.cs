@@ -93,7 +93,7 @@ internal static class BenchTable
         rows.Add(new Row($"no-op build of the game's program (median of {BuildPairs} pairs)", $"{F(loop.GameBuild, "0.00")} s", "<= 2.00x empty",
             $"empty window's {F(loop.EmptyBuild, "0.00")} s: {F(loop.GameBuild / loop.EmptyBuild, "0.00")}x (was 4.9-5.3 vs 1.7-2.6 s)", loop.GameBuild / loop.EmptyBuild <= 2));
         rows.Add(new Row("  `dotnet run` beyond the built program started directly", $"+{F(loop.Run - loop.Direct, "0.00")} s", "<= +1.50 s",
-            $"run {F(loop.Run, "0.00")} s, direct {F(loop.Direct, "0.00")} s (was +4-8 s)", loop.Run - loop.Direct <= 1.5));
+            $"run {F(loop.Run, "0.00")} s, direct {F(loop.Direct, "0.00")} s; the empty window's own +{F(loop.EmptyRun - loop.EmptyDirect, "0.00")} s (was +4-8 s)", loop.Run - loop.Direct <= 1.5));
 
         rows.AddRange(Save(bench, "write", "WriteStandard", ("WriteCodecToBuffer", "to a buffer"), ("WriteCodecToStream", "to a stream"), ("WriteCodecToArray", "to a new array")));
         rows.AddRange(Save(bench, "read", "ReadStandard", ("ReadCodec", "the game's layout"), ("ReadCodecAnyLayout", "any layout"), ("ReadNrbfDecoder", "System.Formats.Nrbf")));
@@ -223,7 +223,7 @@ internal static class BenchTable
     }
 
     /// <summary>An X server of the run's own, on the first free display from :90, stopped when the run ends.</summary>
-    private sealed class Xvfb : IDisposable
+    internal sealed class Xvfb : IDisposable
     {
         private readonly Process _server;
 
