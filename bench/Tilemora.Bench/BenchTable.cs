@@ -53,9 +53,8 @@ internal static class BenchTable
         rows.Add(Time("game-over test, worst case (396 probes)", bench.Mean("GameOverTest"), 20_000, null));
         rows.Add(Bytes("  its allocation", bench.Bytes("GameOverTest"), 0));
         rows.Add(new Row("draw calls, a frame of Main at rest", F(start.DrawCalls, "0"), "<= 4", "", start.DrawCalls <= 4));
-        double startRatio = start.GameMs / start.EmptyMs;
-        rows.Add(new Row($"start-up to the first picture at the X server, both ReadyToRun, default sound (median of {StartRuns} pairs)", $"{F(start.GameMs, "0")} ms",
-            "<= 1.30x empty", $"empty window {F(start.EmptyMs, "0")} ms: {F(startRatio, "0.00")}x (was 1.58-2.60x)", startRatio <= 1.30));
+        rows.Add(StartRow("both ReadyToRun", start.ReadyToRun, "was 1.58-2.60x"));
+        rows.Add(StartRow("both NativeAOT, as the release", start.Native, "not measured before"));
 
         var gameUsage = new List<WindowUsage.Usage>();
         var emptyUsage = new List<WindowUsage.Usage>();
@@ -193,6 +192,10 @@ internal static class BenchTable
     private static string Micro(double ns) => double.IsNaN(ns) ? "not run" : $"{F(ns / 1000, ns < 10_000 ? "0.00" : "0.0")} µs";
 
     private static string F(double value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
+
+    private static Row StartRow(string build, StartupComparison.Pair pair, string before) =>
+        new($"start-up to the first picture at the X server, {build}, default sound (median of {StartRuns} pairs)", $"{F(pair.GameMs, "0")} ms",
+            "<= 1.30x empty", $"empty window {F(pair.EmptyMs, "0")} ms: {F(pair.Ratio, "0.00")}x ({before})", pair.Ratio <= 1.30);
 
     private static double Median(IEnumerable<double> values) => StartupComparison.Median(values.ToList());
 

@@ -71,6 +71,7 @@ public static class Program
             return 2;
         }
 
+        if (!options.Headless) NoDisplayException.AskEarly();
         CrashTest? crashTest = options.CrashTest;
         // The art is drawn on a worker while the data folder, the engine and the window come up.
         Func<GameArt> make = options.Headless ? GameArt.Create : DesktopHost.MakeArt;
@@ -131,10 +132,11 @@ public static class Program
             return [.. art.GetAwaiter().GetResult().Effects, art.GetAwaiter().GetResult().Music];
         });
         ServiceSettings services = ServiceSettings.Load(log);
-        // A replayed session takes its videos' ends from the script, as it was recorded, in the window too.
-        using LocalServices? local = options.Headless || script is not null ? null : new LocalServices(dataDir, log, services);
-        // The window's saves go to the disk off the frame thread, so a pause or a resume costs the picture nothing.
+        // The window's saves go to the disk off the frame thread, so a pause or a resume costs the picture nothing
+        // (and the review prompt's count of launches costs the start nothing).
         using BackgroundFileWrites? files = options.Headless ? null : new BackgroundFileWrites();
+        // A replayed session takes its videos' ends from the script, as it was recorded, in the window too.
+        using LocalServices? local = options.Headless || script is not null ? null : new LocalServices(dataDir, log, services, files);
         using var engine = new Engine(new EngineOptions
         {
             Files = files,

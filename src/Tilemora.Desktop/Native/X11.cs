@@ -97,13 +97,16 @@ internal static class X11
     /// connection and never replies would otherwise hold the window's start for ever; the
     /// connection is tried on a thread of its own, which is left behind if it never returns.
     /// </summary>
-    public static bool? Answers(TimeSpan limit)
+    public static bool? Answers(TimeSpan limit) => Ask().Answered(limit);
+
+    /// <summary>Starts the connection of <see cref="Answers"/> without waiting for it, so the wait can come later.</summary>
+    public static DisplayProbe Ask()
     {
-        if ((!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        var done = new ManualResetEventSlim();
-        bool? opened = null;
-        var probe = new Thread(() =>
+        if ((!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return DisplayProbe.None;
+        var probe = new DisplayProbe();
+        new Thread(() =>
         {
+            bool? opened = null;
             try
             {
                 nint display = XOpenDisplay(IntPtr.Zero);
@@ -111,11 +114,35 @@ internal static class X11
                 if (display != 0) XCloseDisplay(display);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-            done.Set();
-        }) { IsBackground = true, Name = "X display probe" };
-        probe.Start();
-        if (!done.Wait(limit)) return false;
-        return opened;
+            probe.Done(opened);
+        }) { IsBackground = true, Name = "X display probe" }.Start();
+        return probe;
+    }
+
+    /// <summary>One connection tried to the display: whether it answered, asked when the answer is needed.</summary>
+    public sealed class DisplayProbe
+    {
+        public static readonly DisplayProbe None = new(null);
+
+        private readonly ManualResetEventSlim _done = new();
+        private bool? _opened;
+
+        internal DisplayProbe() { }
+
+        private DisplayProbe(bool? opened)
+        {
+            _opened = opened;
+            _done.Set();
+        }
+
+        internal void Done(bool? opened)
+        {
+            _opened = opened;
+            _done.Set();
+        }
+
+        /// <summary>False when no answer came within <paramref name="limit"/> of this call; else as <see cref="Answers"/> says.</summary>
+        public bool? Answered(TimeSpan limit) => _done.Wait(limit) ? _opened : false;
     }
 
     [DllImport(Library)] private static extern nint XOpenDisplay(IntPtr name);

@@ -1,5 +1,6 @@
 using Tilemora.Ads;
 using System.Numerics;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Scenes;
 using Tilemora.Platform.Services;
@@ -19,20 +20,33 @@ internal sealed class LocalReviewPrompt : IReviewPrompt, IBetweenFrames, IDispos
     private readonly ReviewRules _rules;
     private readonly Func<DateTime> _utcNow;
     private readonly ReviewRecord _record;
+    private readonly IFileWrites? _writes;
     private Engine? _engine;
     private ModalView? _view;
     private SceneObject? _rate;
     private SceneObject? _notNow;
 
-    public LocalReviewPrompt(string dataFolder, ILog log, ReviewRules rules, Func<DateTime>? utcNow = null)
+    /// <param name="writes">
+    /// Where the record's writes go while the prompt lives: the window's, which keep the disk off the
+    /// frame thread and out of the start's way; without them each is written in the call. The last,
+    /// as the prompt is disposed, is written in the call, after everything they still hold.
+    /// </param>
+    public LocalReviewPrompt(string dataFolder, ILog log, ReviewRules rules, Func<DateTime>? utcNow = null, IFileWrites? writes = null)
     {
         _path = Path.Combine(dataFolder, ReviewRecord.FileName);
         _log = log;
         _rules = rules;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _writes = writes;
         _record = ReviewRecord.Load(_path, log);
         _record.Launches++;
-        _record.Save(_path, log);
+        Save();
+    }
+
+    private void Save()
+    {
+        if (_writes is null) _record.Save(_path, _log);
+        else _record.Save(_path, _log, _writes);
     }
 
     public ReviewRecord Record => _record;
@@ -44,7 +58,7 @@ internal sealed class LocalReviewPrompt : IReviewPrompt, IBetweenFrames, IDispos
 
     public void RequestReview()
     {
-        _record.Save(_path, _log);
+        Save();
         if (_rules.Allow(_record, _utcNow())) ShowNow();
     }
 
@@ -59,7 +73,7 @@ internal sealed class LocalReviewPrompt : IReviewPrompt, IBetweenFrames, IDispos
         _rate = _view.Button("Rate", new Vector2(-100f, -70f), new Vector2(170f, 60f));
         _notNow = _view.Button("Not now", new Vector2(100f, -70f), new Vector2(170f, 60f));
         _record.LastShownUtc = _utcNow();
-        _record.Save(_path, _log);
+        Save();
         _log.Info("The review prompt is shown.");
     }
 
@@ -88,8 +102,13 @@ internal sealed class LocalReviewPrompt : IReviewPrompt, IBetweenFrames, IDispos
     {
         _view?.Close();
         _view = null;
-        _record.Save(_path, _log);
+        Save();
     }
 
-    public void Dispose() => _record.Save(_path, _log);
+    public void Dispose()
+    {
+        // The writes may be ended with the prompt: what they still hold goes first, so this one is the last on disk.
+        _writes?.Finish();
+        _record.Save(_path, _log);
+    }
 }

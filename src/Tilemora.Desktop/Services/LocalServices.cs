@@ -1,3 +1,4 @@
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Services;
 
@@ -6,10 +7,10 @@ namespace Tilemora.Desktop.Services;
 /// <summary>The window's own rewarded video and review prompt, made before the engine and tied to it once it exists.</summary>
 internal sealed class LocalServices : IDisposable
 {
-    public LocalServices(string dataFolder, ILog log, ServiceSettings settings)
+    public LocalServices(string dataFolder, ILog log, ServiceSettings settings, IFileWrites? writes = null)
     {
         Ads = new LocalRewardedVideo(log);
-        Review = new LocalReviewPrompt(dataFolder, log, settings.Review);
+        Review = new LocalReviewPrompt(dataFolder, log, settings.Review, writes: writes);
     }
 
     public LocalRewardedVideo Ads { get; }

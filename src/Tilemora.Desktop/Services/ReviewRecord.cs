@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Tilemora.Platform.Files;
 using Tilemora.Platform.Services;
@@ -51,20 +52,41 @@ internal sealed class ReviewRecord
     {
         try
         {
-            FileStore.ReplaceAtomically(path, file =>
-            {
-                using var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true });
-                json.WriteStartObject();
-                json.WriteNumber("launches", Launches);
-                json.WriteNumber("playSeconds", PlaySeconds);
-                if (LastShownUtc is DateTime last) json.WriteString("lastShownUtc", last.ToString("O", CultureInfo.InvariantCulture));
-                json.WriteBoolean("rated", Rated);
-                json.WriteEndObject();
-            });
+            FileStore.ReplaceAtomically(path, Write);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"The review prompt's record {path} cannot be written: {e.Message}");
+            Unwritten(path, log, e);
         }
     }
+
+    /// <summary>
+    /// As <see cref="Save(string, ILog)"/>, through <paramref name="writes"/>: the record as it is now,
+    /// written when they get to it, after what was asked of them before; a failure is told on the frame thread.
+    /// </summary>
+    public void Save(string path, ILog log, IFileWrites writes)
+    {
+        var taken = new MemoryStream();
+        Write(taken);
+        byte[] bytes = taken.ToArray();
+        writes.Replace(path, file => file.Write(bytes), failure =>
+        {
+            if (failure is IOException or UnauthorizedAccessException) Unwritten(path, log, failure);
+            else if (failure is not null) ExceptionDispatchInfo.Throw(failure);
+        });
+    }
+
+    private void Write(Stream file)
+    {
+        using var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        json.WriteNumber("launches", Launches);
+        json.WriteNumber("playSeconds", PlaySeconds);
+        if (LastShownUtc is DateTime last) json.WriteString("lastShownUtc", last.ToString("O", CultureInfo.InvariantCulture));
+        json.WriteBoolean("rated", Rated);
+        json.WriteEndObject();
+    }
+
+    private static void Unwritten(string path, ILog log, Exception e) =>
+        log.Warning($"The review prompt's record {path} cannot be written: {e.Message}");
 }

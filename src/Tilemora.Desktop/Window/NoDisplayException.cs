@@ -14,10 +14,19 @@ public sealed class NoDisplayException : Exception
     /// <summary>How long a named display may take to answer before the start gives up on it.</summary>
     public static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(5);
 
+    private static X11.DisplayProbe? _asked;
+
+    /// <summary>
+    /// Starts the check of <see cref="ThrowIfSilent"/> now, beside the start's other work: the
+    /// connection takes milliseconds that the window would otherwise wait for.
+    /// </summary>
+    public static void AskEarly() => _asked = X11.Ask();
+
     /// <summary>A display that takes the connection and then says nothing would hang the start.</summary>
     public static void ThrowIfSilent()
     {
-        if (X11.Answers(AnswerLimit) == false)
+        X11.DisplayProbe probe = Interlocked.Exchange(ref _asked, null) ?? X11.Ask();
+        if (probe.Answered(AnswerLimit) == false)
             throw new NoDisplayException($"the display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer within {AnswerLimit.TotalSeconds:0} s; use --headless to run without a window");
     }
 

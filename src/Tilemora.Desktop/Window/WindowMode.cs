@@ -34,7 +34,8 @@ internal sealed class WindowMode
     {
         _game = game;
         _graphics = graphics;
-        bool byHand = NobodyCarriesOutFullScreen();
+        // Asking costs a connection to the display of its own, before the window's: only a full-screen start needs the answer.
+        bool byHand = fullScreen && NobodyCarriesOutFullScreen();
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         (_windowedWidth, _windowedHeight) = WindowMemory.StartSize(remembered, display.Width, display.Height);
         _startFullScreen = fullScreen && byHand;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tilemora.Core;
 using Tilemora.Desktop.Services;
 using Tilemora.Flow;
+using Tilemora.Platform.Files;
 using Tilemora.Platform.Services;
 using Tilemora.Tests.Game;
 
@@ -161,5 +162,57 @@ public sealed class GameFlowReviewPromptTests : IDisposable
         new ReviewRecord { Launches = 99 }.Save(atLimit, log);
         Assert.Equal(4, ReviewRecord.Load(atLimit, log).Launches);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Given_the_window_s_writes_the_start_leaves_its_count_to_them_and_the_last_record_is_the_one_the_prompt_ends_with()
+    {
+        new ReviewRecord { Launches = 4 }.Save(RecordPath, new MemoryLog());
+        var log = new MemoryLog();
+        var writes = new HeldWrites();
+        var prompt = new LocalReviewPrompt(_folder, log, new ReviewRules(), () => _now, writes);
+        // The start does not wait for the disk: the count is with the writes, not yet in the file.
+        Assert.Equal(4, ReviewRecord.Load(RecordPath, log).Launches);
+        Assert.Single(writes.Held);
+
+        prompt.Record.PlaySeconds = 30;
+        prompt.Dispose();
+        // Whatever the writes still held went first, so the record the prompt ended with is the one on disk.
+        Assert.Empty(writes.Held);
+        writes.Finish();
+        ReviewRecord kept = ReviewRecord.Load(RecordPath, log);
+        Assert.Equal((5, 30.0), (kept.Launches, kept.PlaySeconds));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_write_the_window_s_writes_could_not_do_is_reported_on_the_frame_thread_and_the_old_record_stays()
+    {
+        new ReviewRecord { Launches = 4 }.Save(RecordPath, new MemoryLog());
+        var log = new MemoryLog();
+        var writes = new HeldWrites { Failure = new IOException("No space left on device") };
+        _ = new LocalReviewPrompt(_folder, log, new ReviewRules(), () => _now, writes);
+        writes.Finish();
+        Assert.Equal(4, ReviewRecord.Load(RecordPath, log).Launches);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message == $"The review prompt's record {RecordPath} cannot be written: No space left on device");
+    }
+
+    /// <summary>Writes that wait until they are finished, as the window's worker may; one given a failure fails each instead.</summary>
+    private sealed class HeldWrites : IFileWrites
+    {
+        public List<(string Path, Action<Stream> Write, Action<Exception?> Done)> Held { get; } = new();
+        public Exception? Failure { get; init; }
+
+        public void Replace(string path, Action<Stream> write, Action<Exception?> done) => Held.Add((path, write, done));
+
+        public void Finish()
+        {
+            foreach ((string path, Action<Stream> write, Action<Exception?> done) in Held)
+            {
+                if (Failure is null) FileStore.ReplaceAtomically(path, write);
+                done(Failure);
+            }
+            Held.Clear();
+        }
     }
 }
