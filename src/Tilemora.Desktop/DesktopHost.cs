@@ -31,7 +31,7 @@ public static class DesktopHost
         WatchDisplay(engine, () => made);
         try
         {
-            using var game = made = new DesktopGame(engine, options, cancel, firstFrame, list, settings);
+            using var game = made = WindowMaking.Make(engine.Log, () => new DesktopGame(engine, options, cancel, firstFrame, list, settings));
             game.Run();
             return game.ScreenshotWritten;
         }
@@ -94,15 +94,16 @@ public static class DesktopHost
     /// <summary>
     /// The game's art for a window. Making it leaves about 20 MB of finished-with arrays in the
     /// managed heap, which a game that allocates nothing per frame would never collect; one
-    /// collection that hands the memory back, made here on the art's worker while the window is
-    /// still being made, keeps that off the window's peak resident memory for good. It takes
-    /// several milliseconds, and the first frame waits for the art in any case.
+    /// collection that hands the memory back, made here on the art's worker while the window comes
+    /// up, keeps that off the window's peak resident memory for good. It takes several
+    /// milliseconds, and the first frame waits for the art in any case. It never runs while MonoGame
+    /// makes the window itself, where a collection can crash the process (<see cref="WindowMaking"/>).
     /// </summary>
     public static GameArt MakeArt()
     {
         GameArt art = GameArt.Create();
         Icon = GameIcon.Draw(GameIcon.WindowSize);
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        WindowMaking.Collect(static () => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true));
         return art;
     }
 
