@@ -39,6 +39,7 @@ public sealed class ProbeDriver : Behaviour
     private int _framesAtSize;
     private int _width, _height;
     private long _toneStarted = -1;
+    private long _toneStartedAt;
     private AudioClip? _click;
 
     public ProbeSettings Settings { get; set; } = new();
@@ -48,6 +49,7 @@ public sealed class ProbeDriver : Behaviour
         if (!Settings.PlaySound) return;
         Owner.GetComponent<AudioPlayer>()!.PlayOneShot(Tone.Make());
         _toneStarted = Engine.Clock.Frame;
+        _toneStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     protected override void OnUpdate()
@@ -62,7 +64,8 @@ public sealed class ProbeDriver : Behaviour
         if (Settings.ChangeAt.Contains(frame)) Scene.Find("Label")!.GetComponent<TextLabel>()!.SetNumber((int)frame);
         if (_toneStarted >= 0 && !Owner.GetComponent<AudioPlayer>()!.IsPlaying)
         {
-            Engine.Log.Info($"tone ended after {frame - _toneStarted} frames");
+            double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(_toneStartedAt).TotalSeconds;
+            Engine.Log.Info($"tone ended after {frame - _toneStarted} frames, {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s");
             _toneStarted = -1;
         }
         if (Settings.MeasureFrom is long from && frame == from) _measureStart = GC.GetAllocatedBytesForCurrentThread();

@@ -8,11 +8,13 @@ public sealed class WindowSoundTests : WindowTest
 
     public WindowSoundTests(XvfbDisplay display) : base(display) { }
 
-    private static int ToneFrames(ProbeResult run)
+    private static (int Frames, double Seconds) ToneEnd(ProbeResult run)
     {
         const string Prefix = "tone ended after ";
         string line = Assert.Single(run.Lines, l => l.StartsWith(Prefix, StringComparison.Ordinal));
-        return int.Parse(line[Prefix.Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        string[] words = line[Prefix.Length..].Split(' ');
+        return (int.Parse(words[0], System.Globalization.CultureInfo.InvariantCulture),
+                double.Parse(words[2], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Theory]
@@ -38,8 +40,12 @@ public sealed class WindowSoundTests : WindowTest
         int first = Array.FindIndex(wave.Samples, s => s != 0f), last = Array.FindLastIndex(wave.Samples, s => s != 0f);
         float seconds = (float)(last - first) / wave.Channels / wave.SampleRate;
         Assert.InRange(seconds, 0.45f, 0.55f);
-        // The game hears the end of it on the output's own clock, which ran on while the window was being made.
-        Assert.InRange(ToneFrames(run), 10, 45);
+        // The game hears the end of it on the output's own clock: not before half a second has passed, however
+        // few frames a loaded machine managed in it (one stalled frame once took the whole half second), and
+        // within half as many frames again as half a second holds.
+        (int frames, double elapsed) = ToneEnd(run);
+        Assert.InRange(elapsed, 0.45, double.MaxValue);
+        Assert.InRange(frames, 1, 45);
     }
 
     [Fact]
@@ -52,7 +58,7 @@ public sealed class WindowSoundTests : WindowTest
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(1, run.Lines.Count(l => l.StartsWith(Silent, StringComparison.Ordinal)));
         // Silent, the half-second tone still lasts half a second of frames for the game waiting on it.
-        Assert.InRange(ToneFrames(run), 29, 31);
+        Assert.InRange(ToneEnd(run).Frames, 29, 31);
         Screenshot.Load(path).AssertColor(ProbeScene.Red, ProbeScene.RedAt, "the red sprite");
     }
 
