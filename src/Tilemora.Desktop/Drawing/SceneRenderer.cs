@@ -72,7 +72,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         int from = 0;
         bool kept = _backBuffer.HoldsLastFrame();
-        if (kept && !_wholeNext && _shown.ChangedArea(_list, _background, _width, _height, out PixelRect area))
+        if (kept && !_wholeNext && _shown.ChangedArea(_list, _background, _width, _height, out PixelRect area, _text))
             DrawArea(area);
         else
         {
@@ -87,7 +87,7 @@ internal sealed class SceneRenderer : IDisposable
         _backBuffer.Drawn(whole: from == 0);
         _leadShown = from > 0;
         _wholeNext = false;
-        _shown.Keep(_list, _background, _width, _height);
+        _shown.Keep(_list, _background, _width, _height, _text);
     }
 
     /// <summary>Builds and draws a frame into whatever target is set (a screenshot's), leaving what the window shows as it was.</summary>

@@ -16,6 +16,8 @@ public sealed class ShownPicture
     private TextAlign[] _alignments = [];
     // Where each label's text starts in _text, so that labels can be matched from either end of the list.
     private int[] _textAt = [];
+    // Where each label was drawn, as the back end told it when the picture was kept; NaN where it could not.
+    private float[] _labelBounds = [];
     private char[] _text = [];
     private int _count;
     private Color _background;
@@ -46,11 +48,12 @@ public sealed class ShownPicture
     /// gives, pixel for pixel, the picture kept: every command that differs between the two lists, the one
     /// kept and the new, lies inside it. The commands before the first difference and after the last are
     /// the same in both, in the same order, so each pixel outside it is drawn by the same commands.
-    /// False when that cannot be told (nothing kept, another size or background, a label among the
-    /// differences, whose glyphs only the back end can measure): the whole picture is to be drawn then.
-    /// An empty area means the list draws the picture kept.
+    /// Labels are bounded by <paramref name="labels"/>, the back end that lays out their glyphs, the kept
+    /// ones as it bounded them when they were kept. False when that cannot be told (nothing kept, another
+    /// size or background, a label among the differences that was not bounded): the whole picture is to
+    /// be drawn then. An empty area means the list draws the picture kept.
     /// </summary>
-    public bool ChangedArea(DrawList list, Color background, int width, int height, out PixelRect area)
+    public bool ChangedArea(DrawList list, Color background, int width, int height, out PixelRect area, ILabelBounds? labels = null)
     {
         area = default;
         if (!_known || width != _width || height != _height || background != _background) return false;
@@ -60,15 +63,20 @@ public sealed class ShownPicture
         while (tail < most && SameAs(commands[commands.Length - 1 - tail], _count - 1 - tail)) tail++;
         var bounds = new AreaBounds();
         for (int i = lead; i < commands.Length - tail; i++)
-            if (!bounds.Add(commands[i])) return false;
+            if (!bounds.Add(commands[i], labels)) return false;
         for (int i = lead; i < _count - tail; i++)
-            if (!bounds.Add(_commands[i])) return false;
+        {
+            bool added = _commands[i].Kind == DrawKind.Text
+                ? bounds.Add(_labelBounds[4 * i], _labelBounds[4 * i + 1], _labelBounds[4 * i + 2], _labelBounds[4 * i + 3])
+                : bounds.Add(_commands[i]);
+            if (!added) return false;
+        }
         area = bounds.Within(width, height);
         return true;
     }
 
-    /// <summary>Remembers <paramref name="list"/> as the picture now shown.</summary>
-    public void Keep(DrawList list, Color background, int width, int height)
+    /// <summary>Remembers <paramref name="list"/> as the picture now shown, its labels where <paramref name="labels"/> bounds them.</summary>
+    public void Keep(DrawList list, Color background, int width, int height, ILabelBounds? labels = null)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         if (_commands.Length < commands.Length)
@@ -76,6 +84,7 @@ public sealed class ShownPicture
             _commands = new DrawCommand[commands.Length];
             _alignments = new TextAlign[commands.Length];
             _textAt = new int[commands.Length];
+            _labelBounds = new float[4 * commands.Length];
         }
         commands.CopyTo(_commands);
         int text = 0;
@@ -85,6 +94,8 @@ public sealed class ShownPicture
             TextLabel label = commands[i].Label!;
             _alignments[i] = label.Alignment;
             _textAt[i] = text;
+            if (labels is null || !labels.Bounds(commands[i], out _labelBounds[4 * i], out _labelBounds[4 * i + 1], out _labelBounds[4 * i + 2], out _labelBounds[4 * i + 3]))
+                _labelBounds.AsSpan(4 * i, 4).Fill(float.NaN);
             StringBuilder content = label.Content;
             if (_text.Length < text + content.Length + 1) Array.Resize(ref _text, Math.Max(64, 2 * (text + content.Length + 1)));
             _text[text++] = (char)content.Length;

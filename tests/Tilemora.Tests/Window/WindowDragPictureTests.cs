@@ -40,12 +40,13 @@ public sealed class WindowDragPictureTests : WindowTest
     }
 
     [Fact]
-    public void A_shape_dragged_over_the_board_and_held_still_leaves_the_window_as_the_whole_frame_drawn_afresh_shows_it()
+    public void A_shape_dragged_over_the_board_and_let_go_leaves_the_window_as_the_whole_frame_drawn_afresh_shows_it()
     {
-        string whole = Temp.File("held-whole.png"), held = Temp.File("held-still.png");
-        using GameAtWindow game = StartHolding("held-picture", whole);
+        string whole = Temp.File("placed-whole.png"), placed = Temp.File("placed.png");
+        using GameAtWindow game = StartHolding("placed-picture", whole);
         // Round the board and across it, so that the shape's preview comes and goes and each frame
-        // draws over what the frames before left; then held still over the board, the preview showing.
+        // draws over what the frames before left; then let go over the board, where it is placed and
+        // the score counts up.
         var sweep = new List<string>();
         for (int i = 0; i < 60; i++)
         {
@@ -53,14 +54,14 @@ public sealed class WindowDragPictureTests : WindowTest
             sweep.AddRange(["mousemove", S(x), S(y), "sleep", "0.02"]);
         }
         (int sx, int sy) = game.OnScreen(new Vector2(0.3f, -1.2f));
-        sweep.AddRange(["mousemove", S(sx), S(sy), "sleep", "1"]);
+        sweep.AddRange(["mousemove", S(sx), S(sy), "sleep", "0.5", "mouseup", "1", "sleep", "2.5"]);
         Tools.XDoTool(game.Display, [.. sweep]);
-        game.Import(held);
-        game.Close();
-        Tools.XDoTool(game.Display, "mouseup", "1");
+        game.Import(placed);
+        int score = game.Close().GetProperty("score").GetInt32();
 
-        Screenshot shown = Screenshot.Load(held), afresh = Screenshot.Load(whole);
-        Assert.True(shown.SameAs(afresh), $"the window at rest ({held}) differs from the frame drawn whole ({whole})");
+        Assert.True(score > 0, "the shape was not placed");
+        Screenshot shown = Screenshot.Load(placed), afresh = Screenshot.Load(whole);
+        Assert.True(shown.SameAs(afresh), $"the window at rest ({placed}) differs from the frame drawn whole ({whole})");
     }
 
     /// <summary>The game at the window, its quit's screenshot going to <paramref name="whole"/>, the first dealt shape pressed and held.</summary>
