@@ -71,6 +71,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw()
     {
         int from = 0;
+        // Asked before every frame drawn: while it is being found out, each one is read back.
         bool kept = _backBuffer.HoldsLastFrame();
         if (kept && !_wholeNext && _shown.ChangedArea(_list, _background, _width, _height, out PixelRect area, _text))
             DrawArea(area);
@@ -83,8 +84,8 @@ internal sealed class SceneRenderer : IDisposable
             }
             if (from > 0) DrawRange(from, _list.Count);
             else DrawBuilt();
+            _backBuffer.Drawn(whole: from == 0);
         }
-        _backBuffer.Drawn(whole: from == 0);
         _leadShown = from > 0;
         _wholeNext = false;
         _shown.Keep(_list, _background, _width, _height, _text);
@@ -147,12 +148,10 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Commands <paramref name="from"/> to <paramref name="to"/> (not included) over whatever the target holds.</summary>
-    private void DrawRange(int from, int to) => DrawRange(from, to, RasterizerState.CullNone);
-
-    private void DrawRange(int from, int to, RasterizerState rasterizer)
+    private void DrawRange(int from, int to)
     {
         if (from >= to) return;
-        Begin(rasterizer);
+        Begin(RasterizerState.CullNone);
         DrawCommands(from, to);
         _batch.End();
     }
