@@ -78,7 +78,7 @@ internal static class BenchTable
         SessionFigures.Result session = SessionFigures.Measure(SessionPairs);
         double dragRatio = session.GameCpu / session.EmptyCpu;
         rows.Add(new Row($"CPU during a drag at the window (median of {SessionPairs} pairs)", $"{F(session.GameCpu, "0.0")}% of a core", "<= 1.50x empty",
-            $"empty window redrawing every frame, same sweep {F(session.EmptyCpu, "0.0")}%: {F(dragRatio, "0.00")}x (was 3.2x)", dragRatio <= 1.5));
+            $"empty window redrawing every frame, same sweep {F(session.EmptyCpu, "0.0")}%: {F(dragRatio, "0.00")}x (was 3.2x){(session.DrawnInPart ? "; drawn in part" : "")}", dragRatio <= 1.5));
         rows.Add(new Row($"  frames over 25 ms in the drag ({session.DragFrames} drawn), frame log", F(session.SlowDrag, "0"), "0", "", session.SlowDrag == 0));
         rows.Add(new Row("  frames over 25 ms in the six-line clear after it, frame log", F(session.SlowClear, "0"), "0", "", session.SlowClear == 0));
         rows.Add(new Row("methods compiled on the frame thread in play (JIT events)", F(session.Compiled.Count, "0"), "0", "was 38 in the first clear alone", session.Compiled.Count == 0));

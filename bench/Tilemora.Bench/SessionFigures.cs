@@ -11,14 +11,17 @@ namespace Tilemora.Bench;
 /// </summary>
 internal static class SessionFigures
 {
-    public sealed record Result(double GameCpu, double EmptyCpu, int DragFrames, int SlowDrag, int SlowClear, List<string> Compiled);
+    public sealed record Result(double GameCpu, double EmptyCpu, int DragFrames, int SlowDrag, int SlowClear, List<string> Compiled, bool DrawnInPart);
+
+    /// <summary>The game's line at start-up when its frames are drawn only where they change, over the frame before.</summary>
+    private const string InPart = "only what changes is drawn over it";
 
     public static int Run(string[] args)
     {
         int pairs = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out int n) ? n : 3;
         Result r = Measure(pairs);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"drag CPU: game {r.GameCpu:0.0}%, empty window {r.EmptyCpu:0.0}% ({r.GameCpu / r.EmptyCpu:0.00}x); {r.DragFrames} frames drawn in the drag, {r.SlowDrag} over 25 ms; {r.SlowClear} over 25 ms in the clear"));
+            $"drag CPU: game {r.GameCpu:0.0}%, empty window {r.EmptyCpu:0.0}% ({r.GameCpu / r.EmptyCpu:0.00}x); {r.DragFrames} frames drawn in the drag, {r.SlowDrag} over 25 ms; {r.SlowClear} over 25 ms in the clear; {(r.DrawnInPart ? "drawn in part over the frame before" : "not drawn in part")}"));
         Console.WriteLine($"compiled on the frame thread after the first frame: {r.Compiled.Count}");
         foreach (string m in r.Compiled) Console.WriteLine("  " + m);
         return 0;
@@ -46,7 +49,8 @@ internal static class SessionFigures
         DateTime after = first.AddMilliseconds(turns.First(t => t.At > loaded).At);
         List<string> compiled = JitTrace.CompiledOn(trace, pid, after, traced.PlayedUntil);
         return new Result(Median(gameRuns.Select(r => r.DragCpuPercent)), Median(emptyCpu), (int)Median(gameRuns.Select(r => (double)r.DragFrames)),
-            (int)Median(gameRuns.Select(r => (double)r.SlowDragFrames)), (int)Median(gameRuns.Select(r => (double)r.SlowClearFrames)), compiled);
+            (int)Median(gameRuns.Select(r => (double)r.SlowDragFrames)), (int)Median(gameRuns.Select(r => (double)r.SlowClearFrames)), compiled,
+            gameRuns.All(r => r.Output.Contains(InPart, StringComparison.Ordinal)));
     }
 
     private static double Median(IEnumerable<double> values) => StartupComparison.Median(values.ToList());

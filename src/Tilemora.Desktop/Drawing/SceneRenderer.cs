@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Hosting;
 using Tilemora.Platform.Scenes;
+using Tilemora.Platform.Services;
 using Color = Tilemora.Platform.Mathematics.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -13,12 +14,17 @@ namespace Tilemora.Desktop.Drawing;
 /// an atlas and the text that shares the font atlas run on without a flush, so a frame at
 /// rest costs a handful of draw calls, and a frame that would draw what the window already
 /// shows costs none: <see cref="Changed"/> tells the window to skip it. A frame that changes
-/// only the end of the list (a shape dragged over the board, the board's previews) draws the
-/// unchanged lead from a <see cref="KeptLead"/> and only the rest over it: on a software
-/// rasteriser, filling the window with every sprite of the board was most of a drag's cost.
+/// only part of the picture (a shape dragged over the board, the board's previews) draws only
+/// that part where the back buffer still holds the frame before (<see cref="KeptBackBuffer"/>):
+/// the commands are drawn clipped to the area the changed ones cover, before and after. Elsewhere
+/// it draws the unchanged lead of the list from a <see cref="KeptLead"/> and only the rest over
+/// it. On a software rasteriser, filling the window with every sprite of the board was most of a
+/// drag's cost.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
     private readonly GpuTextures _textures;
@@ -26,16 +32,19 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DrawList _list;
     private readonly ShownPicture _shown = new();
     private readonly KeptLead _lead;
+    private readonly KeptBackBuffer _backBuffer;
     // Made once: a method group handed on every frame would be a new delegate every frame.
     private readonly Action<int, int> _drawRange;
     private Color _background;
+    // White, drawn in the background's colour under a clipped frame.
+    private Texture2D? _blank;
     // The kept lead serves a picture in motion (a frame drawn straight after another); a lone change
     // is drawn whole, once. What the window shows came through the lead: the frame it comes to rest
     // on is drawn whole, so the picture it keeps is the whole list in its few batches.
     private bool _drewLast, _inMotion, _leadShown, _wholeNext;
     private int _width, _height;
 
-    public SceneRenderer(GraphicsDevice device, TextRenderer text, DrawList list)
+    public SceneRenderer(GraphicsDevice device, TextRenderer text, DrawList list, ILog log)
     {
         _list = list;
         _device = device;
@@ -43,6 +52,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures = new GpuTextures(device);
         _text = text;
         _lead = new KeptLead(device, _batch);
+        _backBuffer = new KeptBackBuffer(device, log);
         _drawRange = DrawRange;
     }
 
@@ -61,16 +71,24 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw()
     {
         int from = 0;
-        if (_inMotion && !_wholeNext)
+        // Asked before every frame drawn: while it is being found out, each one is read back.
+        bool kept = _backBuffer.HoldsLastFrame();
+        if (kept && !_wholeNext && _shown.ChangedArea(_list, _background, _width, _height, out PixelRect area, _text))
+            DrawArea(area);
+        else
         {
-            int unchanged = _shown.SameLead(_list, _background, _width, _height);
-            from = _lead.Use(_list, _background, _width, _height, unchanged, _drawRange);
+            if (_inMotion && !_wholeNext)
+            {
+                int unchanged = _shown.SameLead(_list, _background, _width, _height);
+                from = _lead.Use(_list, _background, _width, _height, unchanged, _drawRange);
+            }
+            if (from > 0) DrawRange(from, _list.Count);
+            else DrawBuilt();
+            _backBuffer.Drawn(whole: from == 0);
         }
-        if (from == 0) DrawBuilt();
-        else DrawRange(from, _list.Count);
         _leadShown = from > 0;
         _wholeNext = false;
-        _shown.Keep(_list, _background, _width, _height);
+        _shown.Keep(_list, _background, _width, _height, _text);
     }
 
     /// <summary>Builds and draws a frame into whatever target is set (a screenshot's), leaving what the window shows as it was.</summary>
@@ -104,20 +122,52 @@ internal sealed class SceneRenderer : IDisposable
         DrawRange(0, _list.Count);
     }
 
+    /// <summary>
+    /// The whole list drawn as <see cref="DrawBuilt"/> draws it, on its background, but clipped to
+    /// <paramref name="area"/>: each pixel inside is drawn by the same commands in the same order, so
+    /// it comes out the same. The background is an opaque quad, not a clear: a clear here filled the
+    /// whole window whatever the clip.
+    /// </summary>
+    private void DrawArea(PixelRect area)
+    {
+        if (area.Width == 0) return;
+        var clip = new XnaRectangle(area.X, area.Y, area.Width, area.Height);
+        _device.ScissorRectangle = clip;
+        _blank ??= Blank(_device);
+        Begin(Clipped);
+        _batch.Draw(_blank, clip, Colors.Opaque(_background));
+        DrawCommands(0, _list.Count);
+        _batch.End();
+    }
+
+    private static Texture2D Blank(GraphicsDevice device)
+    {
+        var blank = new Texture2D(device, 1, 1);
+        blank.SetData([Microsoft.Xna.Framework.Color.White]);
+        return blank;
+    }
+
     /// <summary>Commands <paramref name="from"/> to <paramref name="to"/> (not included) over whatever the target holds.</summary>
     private void DrawRange(int from, int to)
     {
-        ReadOnlySpan<DrawCommand> commands = _list.Commands;
         if (from >= to) return;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
-                     DepthStencilState.None, RasterizerState.CullNone);
+        Begin(RasterizerState.CullNone);
+        DrawCommands(from, to);
+        _batch.End();
+    }
+
+    private void Begin(RasterizerState rasterizer) =>
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer);
+
+    private void DrawCommands(int from, int to)
+    {
+        ReadOnlySpan<DrawCommand> commands = _list.Commands;
         for (int i = from; i < to; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
             if (c.Kind == DrawKind.Text) _text.Draw(_batch, c);
             else if (c.Texture is not null) DrawQuad(c);
         }
-        _batch.End();
     }
 
     private void DrawQuad(in DrawCommand c)
@@ -132,6 +182,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _lead.Dispose();
+        _blank?.Dispose();
         _textures.Dispose();
         _batch.Dispose();
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
@@ -16,7 +17,7 @@ namespace Tilemora.Desktop.Drawing;
 /// nearest the one asked and drawn scaled the rest of the way, so a label growing in a tween
 /// reuses a bounded set of sizes rather than filling the atlas with one per frame.
 /// </summary>
-internal sealed class TextRenderer : IDisposable
+internal sealed class TextRenderer : ILabelBounds, IDisposable
 {
     public const string FontFile = "Quicksand-Bold.ttf";
 
@@ -77,13 +78,42 @@ internal sealed class TextRenderer : IDisposable
 
     public void Draw(SpriteBatch batch, in DrawCommand command)
     {
-        if (_fonts is null || command.Label is null) return;
-        int size = Math.Clamp((int)MathF.Round(command.FontPixels), 1, MaxGlyphPixels);
-        float scale = command.FontPixels / size;
-        DynamicSpriteFont font = _fonts.GetFont(size);
-        StringBuilder text = command.Label.Content;
+        if (!Layout(command, out DynamicSpriteFont? font, out XnaVector2 at, out _, out float scale, out int stroke)) return;
+        StringBuilder text = command.Label!.Content;
+        var scaling = new XnaVector2(scale, scale);
+        if (stroke > 0 && command.Outline.A > 0f)
+        {
+            // A stroked glyph is the plain one grown on every side, placed by its own top left corner.
+            var grown = new XnaVector2(at.X - stroke * scale, at.Y - stroke * scale);
+            font.DrawText(batch, text, grown, Colors.Premultiplied(command.Outline), 0f, default, scaling,
+                          0f, 0f, 0f, TextStyle.None, FontSystemEffect.Stroked, stroke);
+        }
+        if (command.Color.A > 0f)
+            font.DrawText(batch, text, at, Colors.Premultiplied(command.Color), 0f, default, scaling);
+    }
 
-        float width = font.MeasureString(text).X * scale;
+    /// <summary>
+    /// Where the label's glyphs and outline can fall: its laid-out line, its outline round it, and half
+    /// its size more on every side for glyphs that reach past the line (accents, descenders, italics).
+    /// </summary>
+    public bool Bounds(in DrawCommand label, out float left, out float top, out float right, out float bottom)
+    {
+        (left, top, right, bottom) = (0f, 0f, 0f, 0f);
+        if (!Layout(label, out _, out XnaVector2 at, out float width, out float scale, out int stroke)) return false;
+        float margin = stroke * scale + label.FontPixels * 0.5f;
+        (left, top, right, bottom) = (at.X - margin, at.Y - margin, at.X + width + margin, at.Y + label.FontPixels + margin);
+        return true;
+    }
+
+    /// <summary>How the label is laid out: the font at the whole pixel size it is rasterised at, its line's top left corner and width, and the outline's width in glyph pixels.</summary>
+    private bool Layout(in DrawCommand command, [NotNullWhen(true)] out DynamicSpriteFont? font, out XnaVector2 at, out float width, out float scale, out int stroke)
+    {
+        (font, at, width, scale, stroke) = (null, default, 0f, 1f, 0);
+        if (_fonts is null || command.Label is null) return false;
+        int size = Math.Clamp((int)MathF.Round(command.FontPixels), 1, MaxGlyphPixels);
+        scale = command.FontPixels / size;
+        font = _fonts.GetFont(size);
+        width = font.MeasureString(command.Label.Content).X * scale;
         float x = command.Label.Alignment switch
         {
             TextAlign.Left => command.Position.X,
@@ -97,19 +127,9 @@ internal sealed class TextRenderer : IDisposable
             x = MathF.Round(x);
             y = MathF.Round(y);
         }
-        var at = new XnaVector2(x, y);
-        var scaling = new XnaVector2(scale, scale);
-
-        int stroke = (int)MathF.Round(command.OutlinePixels / scale);
-        if (stroke > 0 && command.Outline.A > 0f)
-        {
-            // A stroked glyph is the plain one grown on every side, placed by its own top left corner.
-            var grown = new XnaVector2(at.X - stroke * scale, at.Y - stroke * scale);
-            font.DrawText(batch, text, grown, Colors.Premultiplied(command.Outline), 0f, default, scaling,
-                          0f, 0f, 0f, TextStyle.None, FontSystemEffect.Stroked, stroke);
-        }
-        if (command.Color.A > 0f)
-            font.DrawText(batch, text, at, Colors.Premultiplied(command.Color), 0f, default, scaling);
+        at = new XnaVector2(x, y);
+        stroke = (int)MathF.Round(command.OutlinePixels / scale);
+        return true;
     }
 
     public void Dispose() => _fonts?.Dispose();

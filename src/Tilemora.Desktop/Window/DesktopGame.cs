@@ -104,7 +104,7 @@ internal sealed class DesktopGame : Game
     {
         (_text, _firstStepped) = _firstFrame!.Join();
         _firstFrame = null;
-        _renderer = new SceneRenderer(GraphicsDevice, _text, _list);
+        _renderer = new SceneRenderer(GraphicsDevice, _text, _list, _engine.Log);
         DesktopHost.Graphics = Sdl.GraphicsDriver();
         _engine.Log.Info($"Graphics: {DesktopHost.Graphics ?? "not known"}.");
     }

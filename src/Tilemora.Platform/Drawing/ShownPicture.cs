@@ -14,6 +14,10 @@ public sealed class ShownPicture
 {
     private DrawCommand[] _commands = [];
     private TextAlign[] _alignments = [];
+    // Where each label's text starts in _text, so that labels can be matched from either end of the list.
+    private int[] _textAt = [];
+    // Where each label was drawn, as the back end told it when the picture was kept; NaN where it could not.
+    private float[] _labelBounds = [];
     private char[] _text = [];
     private int _count;
     private Color _background;
@@ -34,26 +38,53 @@ public sealed class ShownPicture
         if (!_known || width != _width || height != _height || background != _background) return 0;
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         int n = Math.Min(commands.Length, _count);
-        int text = 0;
         for (int i = 0; i < n; i++)
-        {
-            ref readonly DrawCommand c = ref commands[i];
-            if (!Same(c, _commands[i])) return i;
-            if (c.Kind != DrawKind.Text) continue;
-            TextLabel label = c.Label!;
-            if (label.Alignment != _alignments[i] || !SameText(label.Content, ref text)) return i;
-        }
+            if (!SameAs(commands[i], i)) return i;
         return n;
     }
 
-    /// <summary>Remembers <paramref name="list"/> as the picture now shown.</summary>
-    public void Keep(DrawList list, Color background, int width, int height)
+    /// <summary>
+    /// The part of the surface outside which drawing <paramref name="list"/> on <paramref name="background"/>
+    /// gives, pixel for pixel, the picture kept: every command that differs between the two lists, the one
+    /// kept and the new, lies inside it. The commands before the first difference and after the last are
+    /// the same in both, in the same order, so each pixel outside it is drawn by the same commands.
+    /// Labels are bounded by <paramref name="labels"/>, the back end that lays out their glyphs, the kept
+    /// ones as it bounded them when they were kept. False when that cannot be told (nothing kept, another
+    /// size or background, a label among the differences that was not bounded): the whole picture is to
+    /// be drawn then. An empty area means the list draws the picture kept.
+    /// </summary>
+    public bool ChangedArea(DrawList list, Color background, int width, int height, out PixelRect area, ILabelBounds? labels = null)
+    {
+        area = default;
+        if (!_known || width != _width || height != _height || background != _background) return false;
+        ReadOnlySpan<DrawCommand> commands = list.Commands;
+        int lead = SameLead(list, background, width, height);
+        int tail = 0, most = Math.Min(commands.Length, _count) - lead;
+        while (tail < most && SameAs(commands[commands.Length - 1 - tail], _count - 1 - tail)) tail++;
+        var bounds = new AreaBounds();
+        for (int i = lead; i < commands.Length - tail; i++)
+            if (!bounds.Add(commands[i], labels)) return false;
+        for (int i = lead; i < _count - tail; i++)
+        {
+            bool added = _commands[i].Kind == DrawKind.Text
+                ? bounds.Add(_labelBounds[4 * i], _labelBounds[4 * i + 1], _labelBounds[4 * i + 2], _labelBounds[4 * i + 3])
+                : bounds.Add(_commands[i]);
+            if (!added) return false;
+        }
+        area = bounds.Within(width, height);
+        return true;
+    }
+
+    /// <summary>Remembers <paramref name="list"/> as the picture now shown, its labels where <paramref name="labels"/> bounds them.</summary>
+    public void Keep(DrawList list, Color background, int width, int height, ILabelBounds? labels = null)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         if (_commands.Length < commands.Length)
         {
             _commands = new DrawCommand[commands.Length];
             _alignments = new TextAlign[commands.Length];
+            _textAt = new int[commands.Length];
+            _labelBounds = new float[4 * commands.Length];
         }
         commands.CopyTo(_commands);
         int text = 0;
@@ -62,6 +93,9 @@ public sealed class ShownPicture
             if (commands[i].Kind != DrawKind.Text) continue;
             TextLabel label = commands[i].Label!;
             _alignments[i] = label.Alignment;
+            _textAt[i] = text;
+            if (labels is null || !labels.Bounds(commands[i], out _labelBounds[4 * i], out _labelBounds[4 * i + 1], out _labelBounds[4 * i + 2], out _labelBounds[4 * i + 3]))
+                _labelBounds.AsSpan(4 * i, 4).Fill(float.NaN);
             StringBuilder content = label.Content;
             if (_text.Length < text + content.Length + 1) Array.Resize(ref _text, Math.Max(64, 2 * (text + content.Length + 1)));
             _text[text++] = (char)content.Length;
@@ -78,7 +112,16 @@ public sealed class ShownPicture
     /// <summary>The window's contents were lost or overwritten (uncovered, re-created): the next frame is drawn whatever it shows.</summary>
     public void Forget() => _known = false;
 
-    private bool SameText(StringBuilder content, ref int at)
+    /// <summary>Whether <paramref name="c"/> draws what the kept command at <paramref name="index"/> drew.</summary>
+    private bool SameAs(in DrawCommand c, int index)
+    {
+        if (!Same(c, _commands[index])) return false;
+        if (c.Kind != DrawKind.Text) return true;
+        TextLabel label = c.Label!;
+        return label.Alignment == _alignments[index] && SameText(label.Content, _textAt[index]);
+    }
+
+    private bool SameText(StringBuilder content, int at)
     {
         int length = _text[at++];
         if (length != content.Length) return false;

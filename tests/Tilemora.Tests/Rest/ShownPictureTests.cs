@@ -114,7 +114,8 @@ public sealed class ShownPictureTests : IDisposable
 
     /// <summary>
     /// Changes the next draw sees straight away, among them what the draw commands alone do not
-    /// show: a label's text and alignment, the background, the window's size, a lost picture.
+    /// show: a label's text and alignment, the background, the window's size, a lost picture. None
+    /// of them can be drawn in part: the whole frame is drawn.
     /// </summary>
     [Theory]
     [InlineData(Edit.SameLengthText)]
@@ -145,8 +146,54 @@ public sealed class ShownPictureTests : IDisposable
                 _shown.Forget();
                 break;
         }
+        Assert.False(ChangedArea(out _), $"{edit}: the area to draw again is taken as known");
         Assert.True(Draw(), $"{edit} was not drawn");
         Assert.False(Draw(), $"{edit} was drawn twice");
+    }
+
+    /// <summary>
+    /// The area a frame must draw again, from the picture shown to the next: nothing when nothing
+    /// changed; where the held shape was and is now, and not the score far above it, when only the
+    /// shape moved. (A label's text, the background, the size or a lost picture leave it unknown.)
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_area_to_draw_again_holds_what_changed_and_no_more(bool shapeMoves)
+    {
+        ShapeController shape = FirstShape;
+        _game.Down(new Vector2(shape.Node.Position.X, shape.Node.Position.Y));
+        Frames(60);
+        Assert.Equal(0, Frames(10));
+        Vector2 was = new(shape.Node.Position.X, shape.Node.Position.Y);
+        if (shapeMoves) _game.Move(new Vector2(was.X + 1.5f, was.Y - 1f));
+        for (int i = 0; i < 3; i++) _game.Step();
+
+        Assert.True(ChangedArea(out PixelRect area), "the area is not known");
+        if (!shapeMoves)
+        {
+            Assert.Equal(default, area);
+            return;
+        }
+        Vector2 now = new(shape.Node.Position.X, shape.Node.Position.Y);
+        Assert.NotEqual(was, now);
+        bool Inside(Vector2 world)
+        {
+            (int x, int y) = Window.GameAtWindow.InWindow(world, _game.Engine.Screen.Width, _game.Engine.Screen.Height);
+            return x >= area.X && x < area.X + area.Width && y >= area.Y && y < area.Y + area.Height;
+        }
+        Assert.True(Inside(was), $"{area} leaves out where the shape was");
+        Assert.True(Inside(now), $"{area} leaves out where the shape is");
+        Vector3 score = _game.Score.score!.Node.Position;
+        Assert.False(Inside(new Vector2(score.X, score.Y)), $"{area} takes in the score");
+    }
+
+    /// <summary>The area the next frame must draw again, its list built as the window builds it; false when it is not known.</summary>
+    private bool ChangedArea(out PixelRect area)
+    {
+        int width = _game.Engine.Screen.Width, height = _game.Engine.Screen.Height;
+        _list.Build(_game.Scene, _game.Engine.DrawLayers, width, height, _game.Log);
+        return _shown.ChangedArea(_list, _background, width, height, out area);
     }
 
     public void Dispose() => _game.Dispose();
