@@ -25,7 +25,8 @@ public sealed class ConsoleSurvivalTests : IDisposable
         string dir = FinishedTutorial.Folder(_temp.File("data"));
         string script = _temp.File("play.txt");
         // A pause's save marks play under way; the placement comes after it, so only the hang-up's save can hold it.
-        File.WriteAllLines(script, ["100 pause", "101 resume", "110 down -2.5 -5", "112 move 0 -1", "150 up 0 -1"]);
+        // The hint after it says, in the log, that the placement's frames have passed; it saves nothing.
+        File.WriteAllLines(script, ["100 pause", "101 resume", "110 down -2.5 -5", "112 move 0 -1", "150 up 0 -1", "160 key h"]);
         using var terminal = PseudoTerminal.StartGame("--headless", "--seed", "1", "--data-dir", dir, "--script", script);
         var clock = Stopwatch.StartNew();
         while (!File.Exists(Path.Combine(dir, DataFolder.LogFile)) || SavesIn(dir) < 1)
@@ -35,8 +36,12 @@ public sealed class ConsoleSurvivalTests : IDisposable
         }
         ReferenceSave paused = StandardSerializer.Deserialize(File.ReadAllBytes(SaveFile.PathIn(dir)));
         Assert.Equal(0, paused.score);
-        // The run goes on without a frame limit; the placement's frames pass long before this.
-        Thread.Sleep(500);
+        // The run goes on without a frame limit; a loaded machine once took longer than a fixed wait for the placement.
+        while (!File.ReadLines(Path.Combine(dir, DataFolder.LogFile)).Any(l => l.Contains(" Hint: ", StringComparison.Ordinal)))
+        {
+            Assert.True(clock.Elapsed < Deadline && !terminal.Process.HasExited, $"no hint after the placement\n{terminal.Output}");
+            Thread.Sleep(50);
+        }
 
         int before = SavesIn(dir);
         terminal.Close();
