@@ -71,9 +71,12 @@ internal static class BenchTable
         rows.Add(new Row($"CPU of the window at rest (median of {UsageRuns})", $"{F(cpu, "0.0")}% of a core", "<= 10%",
             $"empty window {F(emptyCpu, "0.0")}% (was above 100%)", cpu <= 10));
         rows.Add(new Row($"peak resident memory of the window, default sound (median of {UsageRuns})", $"{F(peak, "0")} MB", "<= empty + 40 MB",
-            $"empty window {F(emptyPeak, "0")} MB: +{F(peak - emptyPeak, "0")} MB (was +60-67 MB)", peak - emptyPeak <= 40));
+            $"empty window {F(emptyPeak, "0")} MB: +{F(peak - emptyPeak, "0")} MB (was +60-67 MB, then +58-65 MB)", peak - emptyPeak <= 40));
         rows.Add(new Row("  the empty window drawing one sprite (the GL driver's shader compiler)", $"{F(spritePeak, "0")} MB", "",
             $"the game +{F(peak - spritePeak, "0")} MB over it", null));
+        double anonymous = Median(gameUsage.Select(u => u.PeakAnonymousMb)), spriteAnonymous = Median(spriteUsage.Select(u => u.PeakAnonymousMb));
+        rows.Add(new Row("  of the game's peak, anonymous memory (heaps, the driver's texture copies)", $"{F(anonymous, "0")} MB", "",
+            $"the empty window drawing one sprite {F(spriteAnonymous, "0")} MB (was 57 against 31 MB)", null));
 
         SessionFigures.Result session = SessionFigures.Measure(SessionPairs);
         double dragRatio = session.GameCpu / session.EmptyCpu;

@@ -14,6 +14,7 @@ internal sealed class GpuTextures : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly List<Texture> _uploaded = new();
+    private bool _uploadedSinceAsked;
 
     public GpuTextures(GraphicsDevice device) => _device = device;
 
@@ -32,8 +33,26 @@ internal sealed class GpuTextures : IDisposable
         for (int i = 0; i < count; i++) gpu.SetData(i, null, levels[i], 0, levels[i].Length);
         texture.BackendHandle = gpu;
         _uploaded.Add(texture);
+        _uploadedSinceAsked = true;
         return gpu;
     }
+
+    /// <summary>Whether a texture went to the GPU since the last ask: its pixels and levels are garbage from then on.</summary>
+    public bool TakeUploaded()
+    {
+        bool uploaded = _uploadedSinceAsked;
+        _uploadedSinceAsked = false;
+        return uploaded;
+    }
+
+    /// <summary>
+    /// Hands the memory of pixels just uploaded back to the system. An atlas and its levels are
+    /// megabytes in the large-object heap, which a game that allocates next to nothing per frame
+    /// would not collect for the rest of its run, so they would stay resident beside the GPU's copy.
+    /// Uploads are rare (a texture's first draw) and the collection takes a few milliseconds: it is
+    /// made once the frame that uploaded has been presented.
+    /// </summary>
+    public static void HandBackPixels() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>
     /// The levels made from the texture's own pixels, which it hands over: once uploaded the GPU's copy

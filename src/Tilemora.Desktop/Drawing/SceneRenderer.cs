@@ -56,6 +56,9 @@ internal sealed class SceneRenderer : IDisposable
         _drawRange = DrawRange;
     }
 
+    /// <summary>Whether this renderer put a texture on the GPU since the last ask.</summary>
+    public bool TakeUploaded() => _textures.TakeUploaded();
+
     /// <summary>Builds this frame's draw list; false when drawing it would show what the window already shows.</summary>
     public bool Changed(Engine engine, int width, int height)
     {

@@ -21,9 +21,10 @@ internal sealed class TextRenderer : ILabelBounds, IDisposable
 {
     public const string FontFile = "Quicksand-Bold.ttf";
 
-    // Holds the labels of a phone-sized window many times over; a full-screen window on a large display
-    // may spill into a second page. A larger atlas costs its clearing at start-up, which the first frame waits for.
-    private const int AtlasSize = 1024;
+    // Holds the labels of a phone-sized window, and of a full-screen one at rest, in one page; text that
+    // does not fit goes to a page more. A page stays resident for the whole run in the GPU's copy (4 MB at
+    // 1024, 1 MB at 512 on a software driver) and its clearing is paid at start-up, which the first frame waits for.
+    private const int AtlasSize = 512;
 
     // Glyphs are rasterised at most this tall and drawn scaled past it: a label on a huge window
     // would otherwise need a glyph larger than the atlas, which cannot be drawn at all.

@@ -221,6 +221,7 @@ internal sealed class DesktopGame : Game
         base.EndDraw();
         _frameLog?.Presented(presenting);
         _frameLog?.EndTurn(FrameNumber, drew: true);
+        if (_renderer!.TakeUploaded()) GpuTextures.HandBackPixels();
         _pacer.WaitForNext();
         if (_presented) return;
         _presented = true;

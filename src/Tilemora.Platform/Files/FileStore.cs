@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 
 namespace Tilemora.Platform.Files;
 
@@ -199,8 +198,17 @@ public static class FileStore
     private const string OldTemporarySuffix = ".tmp";
     private const int OldTemporaryIdLength = 32;
 
+    // The name needs to be unlikely to be taken, not unguessable: the file is created exclusively and
+    // another draw is made when the name is held. The shared generator, seeded from the system's, does
+    // that without loading the cryptography library, which would stay in the process for its whole life
+    // at several megabytes for six letters a save.
     private static string TemporaryPath(string fullPath) =>
-        fullPath + TemporaryMark + RandomNumberGenerator.GetString(IdLetters, TemporaryIdLength);
+        string.Create(fullPath.Length + 1 + TemporaryIdLength, fullPath, static (name, path) =>
+        {
+            path.CopyTo(name);
+            name[path.Length] = TemporaryMark;
+            Random.Shared.GetItems(IdLetters, name[(path.Length + 1)..]);
+        });
 
     /// <summary>Exactly the names <see cref="TemporaryPath"/> makes (or made), so no other file that merely looks alike is touched.</summary>
     private static bool IsTemporaryName(string candidate, string name)
