@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Tilemora.Platform.Drawing;
 using Tilemora.Platform.Input;
 using Tilemora.Platform.Services;
@@ -41,6 +43,18 @@ public static class EngineWarmUp
         var text = new char[4];
         Array.Resize(ref text, 8);
         _ = EqualityComparer<float>.Default.Equals(1f, 2f);
+        PrelinkActivator();
+    }
+
+    /// <summary>
+    /// Once the runtime's activator has been recompiled at its higher tier, the first making of a component type
+    /// after that calls the runtime through an interop stub compiled only then: the first score popup of a game did
+    /// it on the frame thread. Linked here, the stub is ready; a runtime without that method has nothing to prepare.
+    /// </summary>
+    private static void PrelinkActivator()
+    {
+        foreach (MethodInfo method in typeof(RuntimeTypeHandle).GetMethods(BindingFlags.NonPublic | BindingFlags.Static))
+            if (method.Name == "GetActivationInfo" && (method.Attributes & MethodAttributes.PinvokeImpl) != 0) Marshal.Prelink(method);
     }
 }
 
