@@ -20,7 +20,7 @@ internal sealed class LocalReviewPrompt : IReviewPrompt, IBetweenFrames, IDispos
     private readonly ReviewRules _rules;
     private readonly Func<DateTime> _utcNow;
     private readonly ReviewRecord _record;
-    private readonly IFileWrites? _writes;
+    private readonly IFileWrites _writes;
     private Engine? _engine;
     private ModalView? _view;
     private SceneObject? _rate;
@@ -37,17 +37,13 @@ internal sealed class LocalReviewPrompt : IReviewPrompt, IBetweenFrames, IDispos
         _log = log;
         _rules = rules;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        _writes = writes;
+        _writes = writes ?? new ImmediateFileWrites();
         _record = ReviewRecord.Load(_path, log);
         _record.Launches++;
         Save();
     }
 
-    private void Save()
-    {
-        if (_writes is null) _record.Save(_path, _log);
-        else _record.Save(_path, _log, _writes);
-    }
+    private void Save() => _record.Save(_path, _log, _writes);
 
     public ReviewRecord Record => _record;
 
@@ -108,7 +104,7 @@ internal sealed class LocalReviewPrompt : IReviewPrompt, IBetweenFrames, IDispos
     public void Dispose()
     {
         // The writes may be ended with the prompt: what they still hold goes first, so this one is the last on disk.
-        _writes?.Finish();
+        _writes.Finish();
         _record.Save(_path, _log);
     }
 }

@@ -47,18 +47,10 @@ internal sealed class ReviewRecord
         return record;
     }
 
-    /// <summary>Written beside the old file and moved over it, so a failed write never leaves half a record.</summary>
-    public void Save(string path, ILog log)
-    {
-        try
-        {
-            FileStore.ReplaceAtomically(path, Write);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Unwritten(path, log, e);
-        }
-    }
+    private static readonly ImmediateFileWrites InTheCall = new();
+
+    /// <summary>Written beside the old file and moved over it, in the call, so a failed write never leaves half a record.</summary>
+    public void Save(string path, ILog log) => Save(path, log, InTheCall);
 
     /// <summary>
     /// As <see cref="Save(string, ILog)"/>, through <paramref name="writes"/>: the record as it is now,
