@@ -44,7 +44,7 @@ public sealed class WindowMakingTests
                 asked.Set();
                 WindowMaking.Collect(() => collectedAfter = true);
             });
-            asked.Wait();
+            Assert.True(asked.Wait(TimeSpan.FromSeconds(10)), "The collection was never asked for.");
             Thread.Sleep(200);
             collectedDuring = collectedAfter;
             return 0;
